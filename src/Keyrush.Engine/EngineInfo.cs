@@ -1,0 +1,1 @@
+namespace Keyrush.Engine; public static class EngineInfo { public const string Name = "Keyrush"; }

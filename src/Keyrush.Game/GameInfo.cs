@@ -1,0 +1,1 @@
+namespace Keyrush.Game; public static class GameInfo { public const string Title = "Keyrush"; }

@@ -1,0 +1,1 @@
+namespace Keyrush.Engine.Tests; public class SmokeTests { [Fact] public void Builds() { Assert.True(true); } }
