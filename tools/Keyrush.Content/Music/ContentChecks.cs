@@ -1,0 +1,2 @@
+namespace Keyrush.Content.Music;
+public static class ContentChecks { public static List<string> Verify(string root) => new(); }

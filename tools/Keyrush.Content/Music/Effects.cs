@@ -1,0 +1,3 @@
+using System.Collections.Concurrent;
+namespace Keyrush.Content.Music;
+public static class Effects { public static void Run(string root, ConcurrentBag<string> problems) { } }
