@@ -107,7 +107,7 @@ public static class Synth
             lp += k * (src - lp);
             float y = bp1.Run(lp) * 1.0f + bp2.Run(lp) * 0.55f * v.Bright + bp3.Run(lp) * 0.3f * v.Bright + lp * 0.08f;
             // consonant: a few milliseconds of high noise at the very start
-            if (t < 0.008) { float n = rng.Noise(); y += (n - hp) * 0.35f * (float)(1 - t / 0.008); hp = n; }
+            if (t < 0.008) { float n = rng.Noise(); y += (n - hp) * 0.2f * (float)(1 - t / 0.008); hp = n; }
             float env = Adsr(t, gateSec, 0.006, 0.08, 0.85, release);
             buf[start + i] += y * env * amp;
         }
