@@ -105,6 +105,13 @@ public static class MusicGenerator
         float peakInst = Synth.Peak(audio.InstL, audio.InstR), peakVoices = Synth.Peak(audio.Voices);
         if (peakInst >= ClipLimit) problems.Add($"{song.Id}: instrumental peak {peakInst:0.000}");
         if (peakVoices >= ClipLimit) problems.Add($"{song.Id}: voices peak {peakVoices:0.000}");
+        if (song.HasVocal)
+        {
+            float sum = 0;
+            for (int i = 0; i < audio.Voices.Length; i++)
+                sum = Math.Max(sum, Math.Max(Math.Abs(audio.InstL[i] + audio.Voices[i]), Math.Abs(audio.InstR[i] + audio.Voices[i])));
+            if (sum >= ClipLimit) problems.Add($"{song.Id}: instrumental and voices together peak at {sum:0.000}");
+        }
 
         string dir = Path.Combine(root, "MusicData");
         if (song.HasVocal)
@@ -124,13 +131,30 @@ public static class MusicGenerator
     /// decoded voices (the decoder honours the encoder delay, so onsets must stay put).</summary>
     static void DecodedSyncCheck(string root, ConcurrentBag<string> problems)
     {
-        // Every encoded track: decoded peaks must stay below the clipping limit.
-        var peaks = new ConcurrentBag<(string file, float peak)>();
-        Parallel.ForEach(Directory.GetFiles(Path.Combine(root, "MusicData"), "*.mp3"), new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount }, f =>
-            peaks.Add((Path.GetFileName(f), AudioFiles.DecodeMp3(f).Max(c => Synth.Peak(c)))));
-        var worst = peaks.OrderByDescending(p => p.peak).First();
-        Console.WriteLine(string.Format(CultureInfo.InvariantCulture, "music: decoded peaks of {0} tracks: highest {1:0.000} ({2})", peaks.Count, worst.peak, worst.file));
-        foreach (var (file, peak) in peaks) if (peak >= ClipLimit) problems.Add($"decoded {file}: peak {peak:0.000}");
+        // Every encoded track, and each pair of stems played together: decoded peaks must stay below the clipping limit.
+        var peaks = new ConcurrentBag<(string what, float peak)>();
+        var par = new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount };
+        Parallel.ForEach(Catalogue.Songs, par, s =>
+        {
+            string dir = Path.Combine(root, "MusicData");
+            if (!s.HasVocal) { peaks.Add((s.Id + ".mp3", AudioFiles.DecodeMp3(Path.Combine(dir, s.Id + ".mp3")).Max(c => Synth.Peak(c)))); return; }
+            var inst = AudioFiles.DecodeMp3(Path.Combine(dir, s.Id + "_Inst.mp3"));
+            var voc = AudioFiles.DecodeMp3(Path.Combine(dir, s.Id + "_Voices.mp3"))[0];
+            peaks.Add((s.Id + "_Inst.mp3", inst.Max(c => Synth.Peak(c))));
+            peaks.Add((s.Id + "_Voices.mp3", Synth.Peak(voc)));
+            float sum = 0;
+            for (int i = 0; i < Math.Min(voc.Length, inst[0].Length); i++)
+                sum = Math.Max(sum, Math.Max(Math.Abs(inst[0][i] + voc[i]), Math.Abs(inst[1][i] + voc[i])));
+            peaks.Add((s.Id + " inst+voices", sum));
+        });
+        foreach (var f in Directory.GetFiles(Path.Combine(root, "Audio"), "*.mp3"))
+            peaks.Add((Path.GetFileName(f), AudioFiles.DecodeMp3(f).Max(c => Synth.Peak(c))));
+        var worstTrack = peaks.Where(p => p.what.EndsWith(".mp3")).OrderByDescending(p => p.peak).First();
+        var worstSum = peaks.Where(p => !p.what.EndsWith(".mp3")).OrderByDescending(p => p.peak).First();
+        Console.WriteLine(string.Format(CultureInfo.InvariantCulture,
+            "music: decoded peaks: highest track {0:0.000} ({1}), highest stems played together {2:0.000} ({3})",
+            worstTrack.peak, worstTrack.what, worstSum.peak, worstSum.what));
+        foreach (var (what, peak) in peaks) if (peak >= ClipLimit) problems.Add($"decoded {what}: peak {peak:0.000}");
 
         var song = Catalogue.Songs.First(s => s.Id == DecodeCheckSong);
         var score = Composer.Compose(song);

@@ -16,7 +16,7 @@ public static class Renderer
     public const double GridOffset = 0.225;
     public const double Tail = 2.0;
 
-    public const float InstCeiling = 0.72f, VoiceCeiling = 0.75f;
+    public const float InstCeiling = 0.72f, VoiceCeiling = 0.72f;
 
     static readonly Synth.VoiceParams[] Voices =
     {
@@ -81,26 +81,34 @@ public static class Renderer
         if (!song.HasVocal)
         {
             // The lead is part of the one mixed file; level it against the band first.
-            Master(voices, 0.16, VoiceCeiling);
+            Level(0.16, voices);
             for (int i = 0; i < n; i++) { l[i] += voices[i] * 0.5f; r[i] += voices[i] * 0.5f; }
+            Level(0.15, l, r);
+            Synth.Limit(InstCeiling, l, r);
+            Synth.Limit(VoiceCeiling, voices);
         }
-        Master(l, r, 0.15, InstCeiling);
-        if (song.HasVocal) Master(voices, 0.15, VoiceCeiling);
+        else
+        {
+            // The game plays both stems at once: one limiter gain, driven by each stem and by their
+            // sum, keeps the stems and what is heard together below the ceiling.
+            Level(0.12, l, r);
+            Level(0.10, voices);
+            var sumL = new float[n]; var sumR = new float[n];
+            for (int i = 0; i < n; i++) { sumL[i] = l[i] + voices[i]; sumR[i] = r[i] + voices[i]; }
+            var g = Synth.LimiterGain(InstCeiling, sumL, sumR, l, r, voices);
+            Synth.ApplyGain(g, l, r, voices);
+        }
         Synth.FadeOut(0.3, l, r);
         Synth.FadeOut(0.3, voices);
         return new SongAudio { InstL = l, InstR = r, Voices = voices };
     }
 
-    static void Master(float[] mono, double rms, float ceiling) => Master(new[] { mono }, rms, ceiling);
-    static void Master(float[] l, float[] r, double rms, float ceiling) => Master(new[] { l, r }, rms, ceiling);
-
-    /// <summary>Bring the loudness to a target RMS (measured over the sounding part), then limit.</summary>
-    static void Master(float[][] chans, double targetRms, float ceiling)
+    /// <summary>Bring the loudness to a target RMS, measured over the sounding part.</summary>
+    static void Level(double targetRms, params float[][] chans)
     {
         double s = 0; long cnt = 0;
         foreach (var c in chans) foreach (float x in c) if (Math.Abs(x) > 1e-4f) { s += x * x; cnt++; }
         double rms = cnt == 0 ? 0 : Math.Sqrt(s / cnt);
         if (rms > 0) Synth.Scale((float)(targetRms / rms), chans);
-        Synth.Limit(ceiling, chans);
     }
 }

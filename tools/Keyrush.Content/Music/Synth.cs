@@ -291,9 +291,13 @@ public static class Synth
     /// Look-ahead peak limiter: the gain ramps down over `lookahead` samples before any peak that
     /// would pass the ceiling and recovers slowly afterwards, so no sample ends above the ceiling.
     /// </summary>
-    public static void Limit(float ceiling, params float[][] chans)
+    public static void Limit(float ceiling, params float[][] chans) => ApplyGain(LimiterGain(ceiling, chans), chans);
+
+    /// <summary>The limiter's gain curve for the given detector signals (every sample of every
+    /// detector times the gain stays within the ceiling).</summary>
+    public static float[] LimiterGain(float ceiling, params float[][] detectors)
     {
-        int n = chans[0].Length;
+        int n = detectors[0].Length;
         const int lookahead = 220;        // 5 ms
         float release = 1f / (0.12f * Rate);
         float attack = 1f / lookahead;
@@ -302,14 +306,16 @@ public static class Synth
         for (int i = 0; i < n; i++)
         {
             float peak = 0;
-            foreach (var c in chans) peak = Math.Max(peak, Math.Abs(c[i]));
+            foreach (var c in detectors) peak = Math.Max(peak, Math.Abs(c[i]));
             float need = peak > ceiling ? ceiling / peak : 1f;
             cur = Math.Min(need, cur + release);
             g[i] = cur;
         }
         for (int i = n - 2; i >= 0; i--) g[i] = Math.Min(g[i], g[i + 1] + attack);
-        foreach (var c in chans) for (int i = 0; i < n; i++) c[i] *= g[i];
+        return g;
     }
+
+    public static void ApplyGain(float[] g, params float[][] chans) { foreach (var c in chans) for (int i = 0; i < c.Length; i++) c[i] *= g[i]; }
 
     /// <summary>Fade the last `sec` seconds to silence.</summary>
     public static void FadeOut(double sec, params float[][] chans)
