@@ -1,1 +1,0 @@
-namespace Keyrush.Engine; public static class EngineInfo { public const string Name = "Keyrush"; }
