@@ -104,7 +104,7 @@ public sealed class AudioSource : Component
     /// </summary>
     public void Play()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) { Log.Warning("AudioSource on " + Name + " cannot play while its object is inactive or it is disabled"); return; }
         if (clip is null) { Log.Warning("AudioSource on " + Name + " has no clip to play"); return; }
         if (!clip.IsLoaded) { Log.Warning("AudioSource on " + Name + ": clip " + clip.Name + " is not loaded"); return; }
         Channel.Play();
