@@ -98,9 +98,10 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
-    /// Starts the clip: resumes after <see cref="Pause"/>; otherwise plays from the start (or from a
-    /// time set while stopped). Playing again while playing restarts from the start. Ignored while
-    /// the object is inactive or the clip is missing or not loaded.
+    /// Starts the clip: resumes after <see cref="Pause"/>; otherwise plays from the start, or from a
+    /// time set while stopped or set earlier in the same frame (so `Time = t; Play()` starts at t in
+    /// any state). Playing again while playing restarts. Ignored, with a warning, while the object is
+    /// inactive or the clip is missing or not loaded.
     /// </summary>
     public void Play()
     {
