@@ -23,6 +23,7 @@ public static class ArtGenerator
         string sheets = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(contentRoot))!, "out", "art-sheets");
         Directory.CreateDirectory(sheets);
         RunAll(Sheets.Jobs(sheets).ToList());
+        Sheets.StageOverview(sheets);
         Console.WriteLine($"art: contact sheets in {sheets} ({clock.Elapsed.TotalSeconds:0.0} s)");
     }
 

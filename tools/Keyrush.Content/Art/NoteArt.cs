@@ -71,13 +71,14 @@ static class NoteArt
     static void Arrow(SKCanvas c, int lane, SKColor color, float alpha, bool shine)
     {
         c.Translate(HeadPx / 2f, HeadPx / 2f);
-        c.RotateDegrees(LaneRotation[lane]);
-        c.Translate(0, 6);
         using var path = ArrowPath(100);
+        // Drop shadow straight down the screen whatever the lane.
         using (var shadow = Gfx.Fill(Palette.A(Palette.Night, 0.35f * alpha)))
         {
-            c.Save(); c.Translate(0, 8); c.DrawPath(path, shadow); c.Restore();
+            c.Save(); c.Translate(0, 8); c.RotateDegrees(LaneRotation[lane]); c.Translate(0, 6); c.DrawPath(path, shadow); c.Restore();
         }
+        c.RotateDegrees(LaneRotation[lane]);
+        c.Translate(0, 6);
         using var grad = Gfx.Linear(new SKPoint(0, -100), new SKPoint(0, 90), Palette.Shade(color, 0.35f), color, Palette.Shade(color, -0.3f));
         grad.Color = grad.Color.WithAlpha((byte)(255 * alpha));
         c.DrawPath(path, grad);

@@ -19,6 +19,16 @@ static class Sheets
         yield return () => PrefixSheet(dir, "stage-pieces", new[] { "Sprites/Stages/", "Sprites/Effects/" }, 8, 200);
     }
 
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, SKImage> StageViews = new();
+
+    /// <summary>All stage views side by side at half size (after the per-week sheets).</summary>
+    public static void StageOverview(string dir)
+    {
+        var items = StageViews.OrderBy(k => k.Key).Select(k => ($"week {k.Key}", k.Value)).ToList();
+        using var img = Grid(items, 4, 480, Palette.Night);
+        WritePng(Path.Combine(dir, "stages-overview.png"), img);
+    }
+
     static void WritePng(string file, SKImage image)
     {
         using var data = image.Encode(SKEncodedImageFormat.Png, 100);
@@ -84,8 +94,9 @@ static class Sheets
         // The health bar across the top, as a guide.
         var bar = Gfx.Written["Sprites/HealthBar/bg"].Image;
         c.DrawImage(bar, new SKRect(70, 60, 470, 88));
-        using var img = s.Snapshot();
+        var img = s.Snapshot();
         WritePng(Path.Combine(dir, $"stage-week{week}.png"), img);
+        StageViews[week] = img;
     }
 
     static void DrawWorld(SKCanvas c, SpriteInfo s, float x, float y, float scale, int w, int h, float ppu, float scaleY = -1)

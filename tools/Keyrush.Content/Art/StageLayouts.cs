@@ -63,7 +63,8 @@ static class StageLayouts
     };
 
     // Places (feet), world units. The view at camera size 5 in a 540 x 960 window spans x -2.81..2.81, y -5..5.
-    public static readonly (float x, float y) OpponentPlace = (-1.45f, 0.1f), PlayerPlace = (1.45f, 0.05f), ThirdPlace = (0f, 0.6f);
+    public static readonly (float x, float y) OpponentPlace = (-1.45f, 0.1f), PlayerPlace = (1.45f, 0.05f), ThirdPlace = (0f, 0.75f);
+    public const float ThirdScale = 0.84f;
     public static readonly float[] MissTint = { 0.33333334f, 0.15686275f, 0.75686276f, 1f };
 
     public static void WriteAll(string contentRoot)
@@ -134,7 +135,11 @@ static class StageLayouts
 
         // Characters: opponent left, player right, the third one in the middle behind.
         string third = tutorial ? "@Opponent" : "@Lulu";
-        if (!tutorial) root.Add(CharacterNode("Lulu", Characters.Get("lulu"), ThirdPlace, 1));
+        if (!tutorial)
+        {
+            var lulu = root.Add(CharacterNode("Lulu", Characters.Get("lulu"), ThirdPlace, 1));
+            lulu.ScaleX = lulu.ScaleY = ThirdScale;
+        }
         root.Add(CharacterNode("Opponent", Characters.Get(opponentId), OpponentPlace, 5));
         root.Add(CharacterNode("Player", Characters.Get("remy"), PlayerPlace, 6));
 

@@ -294,10 +294,10 @@ static class UiArt
         Gfx.Glow(c, 720, 190, 240, Palette.A(theme.Glow, 0.6f));
         // The opponent.
         c.Save();
-        float k = 0.62f;
-        c.Translate(720, H + 150);
+        float k = 0.9f;
+        c.Translate(740, H + 200);
         c.Scale(k, -k);
-        Characters.Draw(c, d, Characters.Sing(2, 0));
+        Characters.Draw(c, d, Characters.Portrait(false, false));
         c.Restore();
         c.Restore();
         using var ink = Gfx.Stroke(Palette.Ink, 8);
