@@ -18,6 +18,7 @@ internal sealed class MixerChannel
         public bool HasEnd;
         public long End;
         public double EndPosition;
+        public bool EndedByMixer;   // natural or scheduled end, as opposed to a pause
     }
 
     readonly Mixer mixer;
@@ -79,7 +80,7 @@ internal sealed class MixerChannel
         get
         {
             Refresh();
-            return state == State.Playing || PendingOneShots > 0 || Volatile.Read(ref LiveOneShots) > 0;
+            return state == State.Playing || PendingOneShots > 0 || (!cutOneShots && Volatile.Read(ref LiveOneShots) > 0);
         }
     }
 
@@ -190,7 +191,7 @@ internal sealed class MixerChannel
     /// <summary>Turns a heard natural or scheduled end into the stopped state, holding the end position.</summary>
     void Refresh()
     {
-        if (state != State.Playing || !hasCurrent || !current.HasEnd || positionDirty) return;
+        if (state != State.Playing || !hasCurrent || !current.EndedByMixer || positionDirty) return;
         if (mixer.HeardFrame < current.End) return;
         state = State.Stopped;
         stoppedPosition = current.EndPosition;
@@ -208,6 +209,7 @@ internal sealed class MixerChannel
             current.HasEnd = true;
             current.End = endedAt;
             current.EndPosition = endedPosition;
+            current.EndedByMixer = true;
         }
         endedAt = -1;
     }
