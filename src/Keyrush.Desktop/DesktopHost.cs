@@ -1,4 +1,5 @@
 using System.Globalization;
+using Keyrush.Engine.Audio;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Inputs;
 using Keyrush.Engine.Storage;
@@ -23,8 +24,6 @@ public static class DesktopHost
         var fileLog = FileLogSink.Open(dataDir, out var logError);
         if (fileLog != null) Log.AddSink(fileLog);
         else Log.Warning("No log file in " + dataDir + ": " + logError);
-        StorageLog.WarningSink = Log.Warning;
-        StorageLog.ErrorSink = Log.Error;
 
         Log.Info("Keyrush starting; data folder " + dataDir);
         int exitCode = 0;
@@ -51,6 +50,7 @@ public static class DesktopHost
             world = new World(new StopwatchClock());
             Input.Source = new RaylibInput();
             world.AddSystem(FramePhase.Input, new InputSystem());
+            InstallAudio(world);
 
             exitCode = Loop(world, options);
         }
@@ -62,6 +62,7 @@ public static class DesktopHost
         finally
         {
             try { world?.Quit(); } catch (Exception ex) { Log.Exception(ex, "quit"); }
+            try { AudioEngine.Reset(); } catch (Exception ex) { Log.Exception(ex, "closing audio"); }
             if (!Settings.Save()) Log.Error("Settings could not be saved");
             if (windowOpen) Raylib.CloseWindow();
             Log.Info("Keyrush stopped (exit code " + exitCode.ToString(CultureInfo.InvariantCulture) + ")");
@@ -72,6 +73,16 @@ public static class DesktopHost
             }
         }
         return exitCode;
+    }
+
+    /// <summary>The Raylib stream when a device works, else the silent output paced by the frame clock.</summary>
+    static void InstallAudio(World world)
+    {
+        IAudioOutput? output = null;
+        try { output = RaylibAudioOutput.TryOpen(); }
+        catch (Exception ex) { Log.Exception(ex, "opening the audio device"); }
+        if (output != null) AudioEngine.Install(world, output);
+        else AudioEngine.InstallSilent(world);
     }
 
     static int Loop(World world, LaunchOptions options)

@@ -129,9 +129,9 @@ public sealed class AudioSource : Component
     /// <summary>Ends the main voice when the mixer's clock (<see cref="AudioEngine.Time"/>) reaches <paramref name="mixerTime"/>.</summary>
     public void SetScheduledEndTime(double mixerTime) => Channel.SetScheduledEndTime(mixerTime);
 
-    protected internal override void OnDisable() => Stop();
+    protected override void OnDisable() => Stop();
 
-    protected internal override void OnDestroy()
+    protected override void OnDestroy()
     {
         if (!HasChannel) return;
         channel!.Stop();
