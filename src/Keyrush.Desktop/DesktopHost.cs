@@ -37,7 +37,7 @@ public static class DesktopHost
             StorageFolder.Current = folder;
             Settings.Install(new SettingsStore(folder));
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters itself
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, "Keyrush");
             if (!Raylib.IsWindowReady())

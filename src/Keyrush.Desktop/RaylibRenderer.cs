@@ -42,6 +42,9 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         FreeUnused();
         Fonts.BeginFrame();
         Raylib.ClearBackground(ToRaylib(list.ClearColor));
+        // Mirrored quads wind the other way round; nothing here is a back face.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
         var commands = list.Commands;
         for (int i = 0; i < commands.Length; i++)
         {
