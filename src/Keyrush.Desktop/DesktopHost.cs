@@ -58,6 +58,9 @@ public static class DesktopHost
             SyncScreen();
             RenderSystem.Ensure(world).Renderer = renderer;
 
+            // The game's own scenes take over here once it registers them.
+            if (options.SongId != null || options.Demo)
+                Log.Warning((options.Demo ? "--demo" : "--song") + " is not available in this build yet; starting on the title");
             FallbackScene.Register();
             Scenes.Load(FallbackScene.Name);
 
