@@ -24,13 +24,13 @@ public class ImageScaleTick : Component, ITickListener
     {
         if (!started) Start();
         var t = Transform;
-        Tween.Kill(t);
+        Tween.Kill(this);
         var from = new Vector3(originalScale.X, originalScale.Y, 0);
         t.LocalScale = from;
-        Tween.Scale(t, new Vector3(scale.X, scale.Y, 0), time)
+        Tween.Scale(t, new Vector3(scale.X, scale.Y, 0), time).SetId(this)
             .OnComplete(() =>
             {
-                if (t != null) Tween.Scale(t, from, time);
+                if (t != null) Tween.Scale(t, from, time).SetId(this);
             });
     }
 }
