@@ -113,7 +113,7 @@ public class MusicPlayer : Component
         onLoadMusicError?.Invoke();
     }
 
-    void OnTrackLoaded()
+    internal void OnTrackLoaded()
     {
         bool hasInst = instSource != null && instSource.Clip != null;
         bool hasVoices = voicesSource != null && voicesSource.Clip != null;
