@@ -37,7 +37,7 @@ public abstract class Singleton<T> : Component where T : Component, new()
                 {
                     var so = new SceneObject("(singleton) " + typeof(T).FullName);
                     instance = so.AddComponent<T>();
-                    (instance as Singleton<T>)?.onInstanceCreated();
+                    if (instance is Singleton<T> created) created.onInstanceCreated();
                     DontDestroyOnLoad(so);
                     Log.Info("[Singleton] An instance of " + typeof(T) + " is needed in the scene, so '" + so
                         + "' was created with DontDestroyOnLoad.");

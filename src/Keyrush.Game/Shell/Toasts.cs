@@ -146,7 +146,8 @@ public sealed class Toast : Component
         cache = toastCache;
         onDone = done;
         infoText = text ?? "";
-        label = (ITextTarget?)GetComponent<TextLabel>() ?? GetComponentInChildren<TextLabel>(true);
+        var own = GetComponent<TextLabel>();
+        label = own != null ? own : GetComponentInChildren<TextLabel>(true);
         rect = GetComponent<LayoutRect>();
         if (rect != null) rect.AnchoredPosition = new Vector2(0, startPosition);
         if (label != null) label.Text = infoText;
