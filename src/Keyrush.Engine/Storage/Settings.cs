@@ -1,3 +1,5 @@
+using Keyrush.Engine.Core;
+
 namespace Keyrush.Engine.Storage;
 
 /// <summary>
@@ -7,6 +9,8 @@ namespace Keyrush.Engine.Storage;
 public static class Settings
 {
     static ISettingsStore store = new SettingsStore();
+
+    static Settings() => EngineStatics.Register(Reset);
 
     public static ISettingsStore Store => store;
 

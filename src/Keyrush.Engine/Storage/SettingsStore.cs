@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
+using Keyrush.Engine.Core;
 using Keyrush.Engine.Serialization;
 
 namespace Keyrush.Engine.Storage;
@@ -130,7 +131,7 @@ public sealed class SettingsStore : ISettingsStore
             if (!dirty) return true;
             if (unsafeToOverwrite != null && !TryKeepAside(move: true, out _))
             {
-                StorageLog.Error("Settings not saved: \"" + FileName + "\" could not be read at start and could not be kept aside (" + unsafeToOverwrite + ").");
+                Log.Error("Settings not saved: \"" + FileName + "\" could not be read at start and could not be kept aside (" + unsafeToOverwrite + ").");
                 return false;
             }
             unsafeToOverwrite = null;
@@ -145,7 +146,7 @@ public sealed class SettingsStore : ISettingsStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             lock (gate) dirty = true;
-            StorageLog.Error("Settings not saved to \"" + FileName + "\": " + e.Message);
+            Log.Error("Settings not saved to \"" + FileName + "\": " + e.Message);
             return false;
         }
     }
@@ -187,7 +188,7 @@ public sealed class SettingsStore : ISettingsStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            StorageLog.Warning("Settings file \"" + FileName + "\" could not be read (" + e.Message + "); starting on defaults.");
+            Log.Warning("Settings file \"" + FileName + "\" could not be read (" + e.Message + "); starting on defaults.");
             if (!TryKeepAside(move: true, out _)) unsafeToOverwrite = e.Message;
             return;
         }
@@ -199,13 +200,13 @@ public sealed class SettingsStore : ISettingsStore
         }
         catch (JsonParseException e)
         {
-            StorageLog.Warning("Settings file \"" + FileName + "\" is corrupt (" + e.Message + "); starting on defaults.");
+            Log.Warning("Settings file \"" + FileName + "\" is corrupt (" + e.Message + "); starting on defaults.");
             if (!TryKeepAside(move: true, out _)) unsafeToOverwrite = e.Message;
             return;
         }
         if (root is not JsonObject obj)
         {
-            StorageLog.Warning("Settings file \"" + FileName + "\" does not hold an object; starting on defaults.");
+            Log.Warning("Settings file \"" + FileName + "\" does not hold an object; starting on defaults.");
             if (!TryKeepAside(move: true, out _)) unsafeToOverwrite = "not an object";
             return;
         }
@@ -220,7 +221,7 @@ public sealed class SettingsStore : ISettingsStore
         if (bad.Count > 0)
         {
             TryKeepAside(move: false, out string? copy);
-            StorageLog.Warning("Settings file \"" + FileName + "\" holds " + bad.Count + " unreadable value(s) (" + string.Join(", ", bad.Take(10))
+            Log.Warning("Settings file \"" + FileName + "\" holds " + bad.Count + " unreadable value(s) (" + string.Join(", ", bad.Take(10))
                 + "); the rest were loaded" + (copy != null ? "; the file was copied to \"" + copy + "\"." : "."));
         }
     }
@@ -296,15 +297,15 @@ public sealed class SettingsStore : ISettingsStore
                 else folder.Copy(FileName, candidate);
                 asideName = candidate;
                 KeptAsideAs = candidate;
-                StorageLog.Warning("Unreadable settings file kept as \"" + candidate + "\".");
+                Log.Warning("Unreadable settings file kept as \"" + candidate + "\".");
                 return true;
             }
-            StorageLog.Error("Could not find a free name to keep the unreadable settings file aside.");
+            Log.Error("Could not find a free name to keep the unreadable settings file aside.");
             return false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            StorageLog.Error("Could not keep the unreadable settings file aside: " + e.Message);
+            Log.Error("Could not keep the unreadable settings file aside: " + e.Message);
             return false;
         }
     }

@@ -21,11 +21,19 @@ public class StorageFolder
         "COM¹", "COM²", "COM³", "LPT¹", "LPT²", "LPT³",
     };
 
+    static StorageFolder? current;
+
+    static StorageFolder() => Keyrush.Engine.Core.EngineStatics.Register(ResetCurrent);
+
     /// <summary>The folder the game uses; set by the host at start-up, null until then.</summary>
-    public static StorageFolder? Current { get; set; }
+    public static StorageFolder? Current
+    {
+        get => current;
+        set => current = value;
+    }
 
     /// <summary>Forgets the installed folder (for tests).</summary>
-    public static void ResetCurrent() => Current = null;
+    public static void ResetCurrent() => current = null;
 
     /// <summary>Absolute path of the folder, without a trailing separator.</summary>
     public string RootPath { get; }

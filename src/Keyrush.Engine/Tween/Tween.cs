@@ -7,7 +7,7 @@ namespace Keyrush.Engine.Tweening;
 /// endless), an ease and callbacks. It ends by completing (end values applied, OnComplete called) or by
 /// being killed (left where it is, no callbacks); a tween whose target has been destroyed is killed.
 /// </summary>
-public abstract class Tween
+public abstract partial class Tween
 {
     internal TweenEngine? engine;
     internal Sequence? parent;
@@ -182,31 +182,37 @@ public abstract class Tween
 
     // ---- static facade over the default engine ----
 
-    /// <summary>The engine the static calls use; the frame loop updates it.</summary>
+    /// <summary>The engine the static calls use; the running world updates it in its tween phase.</summary>
     public static TweenEngine Engine => TweenEngine.Default;
 
+    static TweenEngine Hooked()
+    {
+        TweenSystem.EnsureInstalled();
+        return TweenEngine.Default;
+    }
+
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
-        => TweenEngine.Default.To(getter, setter, endValue, duration);
+        => Hooked().To(getter, setter, endValue, duration);
 
     public static Tweener<System.Numerics.Vector2> To(Func<System.Numerics.Vector2> getter, Action<System.Numerics.Vector2> setter, System.Numerics.Vector2 endValue, float duration)
-        => TweenEngine.Default.To(getter, setter, endValue, duration);
+        => Hooked().To(getter, setter, endValue, duration);
 
     public static Tweener<System.Numerics.Vector3> To(Func<System.Numerics.Vector3> getter, Action<System.Numerics.Vector3> setter, System.Numerics.Vector3 endValue, float duration)
-        => TweenEngine.Default.To(getter, setter, endValue, duration);
+        => Hooked().To(getter, setter, endValue, duration);
 
     public static Tweener<System.Numerics.Vector4> To(Func<System.Numerics.Vector4> getter, Action<System.Numerics.Vector4> setter, System.Numerics.Vector4 endValue, float duration)
-        => TweenEngine.Default.To(getter, setter, endValue, duration);
+        => Hooked().To(getter, setter, endValue, duration);
 
     /// <summary>A tween of any value type, given how to blend two values (t may leave [0, 1] with back and elastic eases).</summary>
     public static Tweener<T> To<T>(Func<T> getter, Action<T> setter, T endValue, float duration, Func<T, T, float, T> lerp)
-        => TweenEngine.Default.To(getter, setter, endValue, duration, lerp);
+        => Hooked().To(getter, setter, endValue, duration, lerp);
 
-    public static Sequence Sequence() => TweenEngine.Default.Sequence();
+    public static Sequence Sequence() => Hooked().Sequence();
 
     /// <summary>Calls <paramref name="callback"/> after <paramref name="delay"/> seconds (scaled time unless
     /// <paramref name="unscaledTime"/>). A call with no callback just waits.</summary>
     public static DelayedCall DelayedCall(float delay, Action? callback, bool unscaledTime = false)
-        => TweenEngine.Default.DelayedCall(delay, callback, unscaledTime);
+        => Hooked().DelayedCall(delay, callback, unscaledTime);
 
     /// <summary>Kills every top-level tween whose id or target is <paramref name="idOrTarget"/>; returns how many.</summary>
     public static int Kill(object idOrTarget, bool complete = false) => TweenEngine.Default.Kill(idOrTarget, complete);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Keyrush.Engine.Core;
 
 namespace Keyrush.Engine.Tweening;
 
@@ -12,17 +13,17 @@ public sealed class TweenEngine
 {
     static TweenEngine defaultEngine = new();
 
+    static TweenEngine() => EngineStatics.Register(ResetDefault);
+
     /// <summary>The engine that the static <see cref="Tween"/> calls use.</summary>
     public static TweenEngine Default => defaultEngine;
 
     /// <summary>Replaces the default engine with an empty one (for tests and scene-independent resets).</summary>
     public static void ResetDefault() => defaultEngine = new TweenEngine();
 
-    /// <summary>Tells whether a target object has been destroyed; a tween on such a target ends silently.</summary>
-    internal static Func<object, bool> IsDestroyed { get; set; } = static _ => false;
-
-    /// <summary>Where an exception thrown by a setter or callback is reported; the tween is then killed.</summary>
-    public static Action<string> ErrorSink { get; set; } = static m => Console.Error.WriteLine("[error] " + m);
+    /// <summary>Tells whether a target has been destroyed (an engine object that compares equal to null);
+    /// a tween on such a target ends silently.</summary>
+    internal static bool IsDestroyed(object target) => target is EngineObject e && e == null;
 
     readonly List<Tween> active = new(64);
     readonly List<Tween> added = new(16);
@@ -100,7 +101,7 @@ public sealed class TweenEngine
                 catch (Exception e)
                 {
                     tween.MarkKilled();
-                    ErrorSink("Tween stopped by an exception: " + e);
+                    Log.Exception(e, "Tween stopped");
                 }
             }
             int write = 0;

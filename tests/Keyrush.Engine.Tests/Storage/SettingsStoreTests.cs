@@ -1,23 +1,21 @@
+using Keyrush.Engine.Core;
 using Keyrush.Engine.Storage;
 
 namespace Keyrush.Engine.Tests.Storage;
 
-[Collection("StorageLog")]
 public class SettingsStoreTests : IDisposable
 {
     readonly TempDir dir = new();
-    readonly List<string> warnings = new();
-    readonly List<string> errors = new();
+    readonly MemoryLogSink log = new();
 
-    public SettingsStoreTests()
-    {
-        StorageLog.WarningSink = warnings.Add;
-        StorageLog.ErrorSink = errors.Add;
-    }
+    List<string> warnings => log.Entries.Where(e => e.Level == LogLevel.Warning).Select(e => e.Message).ToList();
+    List<string> errors => log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+
+    public SettingsStoreTests() => Log.AddSink(log);
 
     public void Dispose()
     {
-        StorageLog.Reset();
+        Log.RemoveSink(log);
         Settings.Reset();
         dir.Dispose();
     }

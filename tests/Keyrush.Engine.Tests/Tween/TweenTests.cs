@@ -1,4 +1,7 @@
 using System.Numerics;
+using Keyrush.Engine.Core;
+using Keyrush.Engine.Hosting;
+using Keyrush.Engine.Spatial;
 using Keyrush.Engine.Tweening;
 
 namespace Keyrush.Engine.Tests.Tween;
@@ -172,52 +175,38 @@ public class TweenTimingTests
     }
 
     [Fact]
-    public void Target_gone_ends_the_tween_without_callbacks()
+    public void Target_destroyed_ends_the_tween_without_callbacks()
     {
-        var gone = new HashSet<object>();
-        var previous = TweenEngine.IsDestroyed;
-        TweenEngine.IsDestroyed = o => gone.Contains(o);
-        try
-        {
-            var target = new object();
-            float v = 0;
-            int calls = 0;
-            var t = engine.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetTarget(target).OnComplete(() => calls++).OnUpdate(() => calls++);
-            engine.Update(0.5f, 0.5f);
-            Assert.Equal(1, calls);
-            gone.Add(target);
-            engine.Update(0.5f, 0.5f);
-            Assert.Equal(0.5f, v);
-            Assert.Equal(1, calls);
-            Assert.False(t.IsActive);
-            Assert.False(t.IsComplete);
-        }
-        finally
-        {
-            TweenEngine.IsDestroyed = previous;
-        }
+        using var host = new HeadlessHost();
+        var target = new SceneObject("target");
+        var other = new object();
+        float v = 0;
+        int calls = 0;
+        var t = engine.To(() => v, x => v = x, 1f, 1f).SetEase(Ease.Linear).SetTarget(target.Transform).OnComplete(() => calls++).OnUpdate(() => calls++);
+        var plain = engine.To(() => 0f, _ => { }, 1f, 1f).SetTarget(other);
+        engine.Update(0.5f, 0.5f);
+        Assert.Equal(1, calls);
+        EngineObject.DestroyImmediate(target);
+        Assert.False(engine.IsTweening(target.Transform));
+        engine.Update(0.5f, 0.5f);
+        Assert.Equal(0.5f, v);
+        Assert.Equal(1, calls);
+        Assert.False(t.IsActive);
+        Assert.False(t.IsComplete);
+        Assert.True(plain.IsComplete); // a plain object target never dies
     }
 
     [Fact]
     public void An_exception_in_a_callback_ends_only_that_tween()
     {
-        var errors = new List<string>();
-        var previous = TweenEngine.ErrorSink;
-        TweenEngine.ErrorSink = errors.Add;
-        try
-        {
-            float a = 0, b = 0;
-            engine.To(() => a, x => throw new InvalidOperationException("boom"), 1f, 1f);
-            engine.To(() => b, x => b = x, 1f, 1f).SetEase(Ease.Linear);
-            engine.Update(0.5f, 0.5f);
-            Assert.Single(errors, e => e.Contains("boom"));
-            Assert.Equal(0.5f, b);
-            Assert.Equal(1, engine.ActiveCount);
-        }
-        finally
-        {
-            TweenEngine.ErrorSink = previous;
-        }
+        using var host = new HeadlessHost();
+        float a = 0, b = 0;
+        engine.To(() => a, x => throw new InvalidOperationException("boom"), 1f, 1f);
+        engine.To(() => b, x => b = x, 1f, 1f).SetEase(Ease.Linear);
+        engine.Update(0.5f, 0.5f);
+        Assert.True(host.LogSink.Contains("boom", LogLevel.Error));
+        Assert.Equal(0.5f, b);
+        Assert.Equal(1, engine.ActiveCount);
     }
 
     [Fact]
@@ -352,5 +341,51 @@ public class TweenAllocationTests
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) engine.Update(0.016f, 0.016f);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
+
+public class TweenFrameLoopTests
+{
+    sealed class Tint : IHasColor
+    {
+        public Color Color { get; set; } = Color.White;
+    }
+
+    [Fact]
+    public void Shortcuts_run_in_the_world_and_unscaled_ones_ignore_time_scale()
+    {
+        using var host = new HeadlessHost();
+        var so = new SceneObject("card");
+        var tint = new Tint();
+        Keyrush.Engine.Tweening.Tween.Move(so.Transform, new Vector3(64, 0, 0), 1f).SetEase(Ease.Linear);
+        Keyrush.Engine.Tweening.Tween.Scale(so.Transform, 2f, 0.5f).SetEase(Ease.Linear);
+        Keyrush.Engine.Tweening.Tween.RotateZ(so.Transform, 90f, 0.25f);
+        Keyrush.Engine.Tweening.Tween.Fade(tint, 0f, 0.5f).SetEase(Ease.Linear).SetUnscaledTime();
+        host.Step(16); // a quarter second
+        Assert.Equal(16f, so.Transform.LocalPosition.X, 3);
+        Assert.Equal(1.5f, so.Transform.LocalScale.Y, 3);
+        Assert.Equal(90f, so.Transform.LocalRotationZ);
+        Assert.Equal(0.5f, tint.Color.A, 3);
+
+        Time.TimeScale = 0f;
+        host.Step(16);
+        Assert.Equal(16f, so.Transform.LocalPosition.X, 3);
+        Assert.Equal(0f, tint.Color.A);
+        Assert.Equal(Color.White with { A = 0 }, tint.Color);
+
+        Time.TimeScale = 1f;
+        Assert.Equal(2, Keyrush.Engine.Tweening.Tween.Kill(so.Transform));
+        host.Step(64);
+        Assert.Equal(16f, so.Transform.LocalPosition.X, 3);
+    }
+
+    [Fact]
+    public void Engine_statics_reset_drops_tweens_and_settings()
+    {
+        Keyrush.Engine.Tweening.Tween.DelayedCall(1f, () => { });
+        Keyrush.Engine.Storage.Settings.SetInt("k", 1);
+        EngineStatics.ResetAll();
+        Assert.Equal(0, Keyrush.Engine.Tweening.Tween.Engine.ActiveCount);
+        Assert.False(Keyrush.Engine.Storage.Settings.HasKey("k"));
     }
 }
