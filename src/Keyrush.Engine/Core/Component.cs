@@ -44,15 +44,26 @@ public abstract class Component : EngineObject
 
     public bool IsActiveAndEnabled => enabled && !destroyed && owner is not null && owner.ActiveInHierarchy;
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationQuit() { }
+
+    // The world calls the messages through these, so subclasses everywhere override them as `protected`.
+    internal void SendAwake() => Awake();
+    internal void SendOnEnable() => OnEnable();
+    internal void SendStart() => Start();
+    internal void SendUpdate() => Update();
+    internal void SendLateUpdate() => LateUpdate();
+    internal void SendOnDisable() => OnDisable();
+    internal void SendOnDestroy() => OnDestroy();
+    internal void SendApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void SendApplicationQuit() => OnApplicationQuit();
 
     // ---- shortcuts ----
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();

@@ -113,7 +113,7 @@ public sealed class World
             if (p != IsApplicationPaused)
             {
                 IsApplicationPaused = p;
-                ForEachComponent(c => c.OnApplicationPause(p));
+                ForEachComponent(c => c.SendApplicationPause(p));
             }
         }
         // 2. main-thread queue
@@ -196,13 +196,13 @@ public sealed class World
         {
             c.awoken = true;
             if (c.creationOrder == 0) { c.creationOrder = ++creationCounter; c.runOrder = InfoOf(c.GetType()).RunOrder; }
-            Safe(c, static x => x.Awake(), "Awake");
+            Safe(c, static x => x.SendAwake(), "Awake");
         }
         if (c.destroyed) return;
         if (c.Enabled && !c.enabledCalled && c.SceneObject.ActiveInHierarchy)
         {
             c.enabledCalled = true;
-            Safe(c, static x => x.OnEnable(), "OnEnable");
+            Safe(c, static x => x.SendOnEnable(), "OnEnable");
             QueueStart(c);
         }
     }
@@ -220,13 +220,13 @@ public sealed class World
         if (c.Enabled && !c.enabledCalled)
         {
             c.enabledCalled = true;
-            Safe(c, static x => x.OnEnable(), "OnEnable");
+            Safe(c, static x => x.SendOnEnable(), "OnEnable");
             QueueStart(c);
         }
         else if (!c.Enabled && c.enabledCalled)
         {
             c.enabledCalled = false;
-            Safe(c, static x => x.OnDisable(), "OnDisable");
+            Safe(c, static x => x.SendOnDisable(), "OnDisable");
         }
     }
 
@@ -256,7 +256,7 @@ public sealed class World
                 if (c.enabledCalled)
                 {
                     c.enabledCalled = false;
-                    Safe(c, static x => x.OnDisable(), "OnDisable");
+                    Safe(c, static x => x.SendOnDisable(), "OnDisable");
                 }
             }
         }
@@ -291,7 +291,7 @@ public sealed class World
             var info = InfoOf(c.GetType());
             if (info.HasUpdate) InsertSorted(updateList, c);
             if (info.HasLateUpdate) InsertSorted(lateList, c);
-            Safe(c, static x => x.Start(), "Start");
+            Safe(c, static x => x.SendStart(), "Start");
         }
     }
 
@@ -326,7 +326,7 @@ public sealed class World
             if (!c.IsActiveAndEnabled) continue;
             try
             {
-                if (late) c.LateUpdate(); else c.Update();
+                if (late) c.SendLateUpdate(); else c.SendUpdate();
             }
             catch (Exception ex)
             {
@@ -392,9 +392,9 @@ public sealed class World
         if (c.enabledCalled)
         {
             c.enabledCalled = false;
-            Safe(c, static x => x.OnDisable(), "OnDisable");
+            Safe(c, static x => x.SendOnDisable(), "OnDisable");
         }
-        if (c.awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+        if (c.awoken) Safe(c, static x => x.SendOnDestroy(), "OnDestroy");
         c.destroyed = true;
         c.SceneObject.RemoveComponent(c);
         listsDirty = true;
@@ -409,7 +409,7 @@ public sealed class World
             if (c.enabledCalled)
             {
                 c.enabledCalled = false;
-                Safe(c, static x => x.OnDisable(), "OnDisable");
+                Safe(c, static x => x.SendOnDisable(), "OnDisable");
             }
         }
         foreach (var child in so.Transform.children.ToArray()) DisableTree(child.SceneObject);
@@ -423,7 +423,7 @@ public sealed class World
         {
             if (c.destroyed) continue;
             Routines.StopAll(c);
-            if (c.awoken) Safe(c, static x => x.OnDestroy(), "OnDestroy");
+            if (c.awoken) Safe(c, static x => x.SendOnDestroy(), "OnDestroy");
             c.destroyed = true;
         }
         so.destroyed = true;
@@ -517,7 +517,7 @@ public sealed class World
     public void Quit()
     {
         if (IsQuitting) return;
-        ForEachComponent(static c => c.OnApplicationQuit());
+        ForEachComponent(static c => c.SendApplicationQuit());
         IsQuitting = true;
         foreach (var scene in LoadedScenes().ToArray())
         {

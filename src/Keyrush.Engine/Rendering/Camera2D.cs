@@ -47,10 +47,10 @@ public sealed class Camera2D : Component
         }
     }
 
-    protected internal override void Awake() => RenderSystem.Ensure(World.Require());
-    protected internal override void OnEnable() { if (!enabled.Contains(this)) enabled.Add(this); }
-    protected internal override void OnDisable() => enabled.Remove(this);
-    protected internal override void OnDestroy()
+    protected override void Awake() => RenderSystem.Ensure(World.Require());
+    protected override void OnEnable() { if (!enabled.Contains(this)) enabled.Add(this); }
+    protected override void OnDisable() => enabled.Remove(this);
+    protected override void OnDestroy()
     {
         enabled.Remove(this);
         if (ReferenceEquals(main, this)) main = null;

@@ -19,7 +19,7 @@ public sealed class SpriteView : Component
     public bool FlipX { get; set; }
     public bool FlipY { get; set; }
 
-    protected internal override void Awake() => RenderSystem.Ensure(World.Require());
+    protected override void Awake() => RenderSystem.Ensure(World.Require());
 
     /// <summary>The sprite's rectangle around the pivot in local units (y up), before flips.</summary>
     public Rect LocalRect
