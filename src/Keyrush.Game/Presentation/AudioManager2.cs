@@ -244,9 +244,11 @@ public class AudioManager2 : SingletonComponent<AudioManager2>, IAudioManager
         bgmISLOOP = isLoop;
         source.Time = loopStart;
         yield return new WaitSeconds(loopEnd - loopStart);
-        source.SetScheduledEndTime(AudioEngine.Time);
+        if (source == null) yield break;
+        source.Loop = bgmISLOOP;
         if (bgmISLOOP)
         {
+            // The next round seeks back to the start of the range at once, so the music never plays past its end.
             loopRoutine = StartRoutine(SetRangeBGMMusic(isLoop, loopStart, loopEnd));
         }
         else
@@ -254,8 +256,6 @@ public class AudioManager2 : SingletonComponent<AudioManager2>, IAudioManager
             source.Stop();
             source.Clip = null;
         }
-        source.Loop = bgmISLOOP;
-        source.Play();
     }
 
     // ---- volumes ----
