@@ -2,6 +2,7 @@ using System.Globalization;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Inputs;
+using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Storage;
 using Raylib_cs;
 
@@ -29,13 +30,14 @@ public static class DesktopHost
         int exitCode = 0;
         bool windowOpen = false;
         World? world = null;
+        RaylibRenderer? renderer = null;
         try
         {
             var folder = new StorageFolder(dataDir);
             StorageFolder.Current = folder;
             Settings.Install(new SettingsStore(folder));
 
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error); // the host logs what matters itself
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(DefaultWidth, DefaultHeight, "Keyrush");
             if (!Raylib.IsWindowReady())
@@ -51,6 +53,16 @@ public static class DesktopHost
             Input.Source = new RaylibInput();
             world.AddSystem(FramePhase.Input, new InputSystem());
             InstallAudio(world);
+            renderer = new RaylibRenderer();
+            TextMeasure.Current = renderer.Fonts;
+            SyncScreen();
+            RenderSystem.Ensure(world).Renderer = renderer;
+
+            // The game's own scenes take over here once it registers them.
+            if (options.SongId != null || options.Demo)
+                Log.Warning((options.Demo ? "--demo" : "--song") + " is not available in this build yet; starting on the title");
+            FallbackScene.Register();
+            Scenes.Load(FallbackScene.Name);
 
             exitCode = Loop(world, options);
         }
@@ -64,6 +76,7 @@ public static class DesktopHost
             try { world?.Quit(); } catch (Exception ex) { Log.Exception(ex, "quit"); }
             try { AudioEngine.Reset(); } catch (Exception ex) { Log.Exception(ex, "closing audio"); }
             if (!Settings.Save()) Log.Error("Settings could not be saved");
+            try { renderer?.Dispose(); } catch (Exception ex) { Log.Exception(ex, "freeing textures"); }
             if (windowOpen) Raylib.CloseWindow();
             Log.Info("Keyrush stopped (exit code " + exitCode.ToString(CultureInfo.InvariantCulture) + ")");
             if (fileLog != null)
@@ -108,6 +121,7 @@ public static class DesktopHost
                     world.PostApplicationPause(minimised);
                 }
 
+                SyncScreen();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Color.Black);
                 world.Frame();
@@ -127,6 +141,13 @@ public static class DesktopHost
         {
             Console.CancelKeyPress -= onCancel;
         }
+    }
+
+    /// <summary>The window's size as the game sees it (the whole window is safe on a desktop).</summary>
+    static void SyncScreen()
+    {
+        var dpi = Raylib.GetWindowScaleDPI();
+        Screen.Set(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), dpi.X > 0 ? dpi.X : 1f);
     }
 
     /// <summary>Reads the frame just drawn (before it is shown) and writes it as PNG.</summary>

@@ -21,7 +21,8 @@ public class SmokeTests
             Assert.True(code == 0, "exit code " + code + "\n" + output);
             Assert.True(File.Exists(shot), "no screenshot\n" + output);
             Assert.True(File.Exists(Path.Combine(tmp, "keyrush.log")), "no log file in the data folder");
-            Assert.True(File.Exists(Path.Combine(tmp, "settings.json")) || !output.Contains("Settings could not be saved"), output);
+            Assert.DoesNotContain("Settings could not be saved", output);
+            Assert.DoesNotContain("[error]", output);
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlueAlpha);
             Assert.Equal(540, image.Width);

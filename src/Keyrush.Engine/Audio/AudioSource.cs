@@ -98,13 +98,14 @@ public sealed class AudioSource : Component
     }
 
     /// <summary>
-    /// Starts the clip: resumes after <see cref="Pause"/>; otherwise plays from the start (or from a
-    /// time set while stopped). Playing again while playing restarts from the start. Ignored while
-    /// the object is inactive or the clip is missing or not loaded.
+    /// Starts the clip: resumes after <see cref="Pause"/>; otherwise plays from the start, or from a
+    /// time set while stopped or set earlier in the same frame (so `Time = t; Play()` starts at t in
+    /// any state). Playing again while playing restarts. Ignored, with a warning, while the object is
+    /// inactive or the clip is missing or not loaded.
     /// </summary>
     public void Play()
     {
-        if (!IsActiveAndEnabled) return;
+        if (!IsActiveAndEnabled) { Log.Warning("AudioSource on " + Name + " cannot play while its object is inactive or it is disabled"); return; }
         if (clip is null) { Log.Warning("AudioSource on " + Name + " has no clip to play"); return; }
         if (!clip.IsLoaded) { Log.Warning("AudioSource on " + Name + ": clip " + clip.Name + " is not loaded"); return; }
         Channel.Play();

@@ -80,7 +80,7 @@ public sealed class Mixer
     /// Applies every change sources made since the last commit, all at the current frame of the
     /// mixer's clock, and takes in what the mixer finished (natural and scheduled ends). Main thread.
     /// </summary>
-    public void Commit()
+    internal void Commit()
     {
         lock (Gate)
         {
@@ -101,7 +101,7 @@ public sealed class Mixer
     }
 
     /// <summary>Takes in natural and scheduled ends reached by the mixer since the last call. Main thread.</summary>
-    public void Collect()
+    internal void Collect()
     {
         lock (Gate)
             for (int i = 0; i < channels.Count; i++) channels[i].Collect();
@@ -112,7 +112,7 @@ public sealed class Mixer
     /// <paramref name="latencySeconds"/>: exact when the output consumed what the frame took, smoothed
     /// when it consumes in bursts, never backwards. Main thread, once per frame.
     /// </summary>
-    public void AdvanceHeardClock(double deltaSeconds, double latencySeconds)
+    internal void AdvanceHeardClock(double deltaSeconds, double latencySeconds)
     {
         double rate = AudioClip.SampleRate;
         double target = FramesMixed - latencySeconds * rate;

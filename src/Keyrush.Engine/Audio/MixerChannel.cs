@@ -86,13 +86,17 @@ internal sealed class MixerChannel
 
     public bool IsPaused { get { Refresh(); return state == State.Paused; } }
 
-    /// <summary>Play: resumes when paused, else starts (again) from the beginning or from a time set while stopped.</summary>
+    /// <summary>
+    /// Play: resumes when paused; otherwise starts (again) from the beginning, or from a time set
+    /// while stopped or earlier in the same frame.
+    /// </summary>
     public void Play()
     {
         Refresh();
         if (clip is null || !clip.IsLoaded || clip.Samples == 0) return;
         if (state == State.Paused) { state = State.Playing; dirty = true; return; }
-        double from = state == State.Stopped ? playFrom : 0;
+        // From a time set while stopped, or set just before this call in the same frame; else from the start.
+        double from = state == State.Stopped ? playFrom : positionDirty ? pendingPosition : 0;
         state = State.Playing;
         positionDirty = true;
         pendingPosition = from;

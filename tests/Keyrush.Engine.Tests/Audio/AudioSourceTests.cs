@@ -101,6 +101,14 @@ public class AudioSourceTests
         mark = w.Mixer.FramesMixed;
         w.Step(4);
         Assert.Equal(7.0 + Seconds(w.Mixer.FramesMixed - mark), s.TimeAsDouble, 9);
+
+        // Play while playing restarts, from a time set just before it or else from the start.
+        s.Time = 5f;
+        s.Play();
+        Assert.Equal(5.0, s.TimeAsDouble, 9);
+        w.Step(2);
+        s.Play();
+        Assert.Equal(0.0, s.TimeAsDouble);
     }
 
     [Theory]
