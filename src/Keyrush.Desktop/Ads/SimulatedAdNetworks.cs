@@ -27,30 +27,36 @@ public sealed class SimulatedDisplayAdNetwork(AdOverlay overlay, AdSimulationSet
     internal readonly AdSimulationSettings settings = settings;
     internal readonly Func<(int w, int h)> screenSize = screenSize;
 
-    public string Name => "simdisplay";
     public AdSimulationSettings Settings => this.settings;
+    public bool IsInitialized { get; private set; }
+    public float AppVolume { get; private set; } = 1f;
 
-    public void Initialize(Action onComplete) => NetworkThread.Raise(0.1f, onComplete);
-    public void SetAppVolume(float volume) { }
+    public void Initialize(Action onComplete) => NetworkThread.Raise(0.1f, () => { IsInitialized = true; onComplete(); });
+    public void SetAppVolume(float volume) => AppVolume = Math.Clamp(volume, 0f, 1f);
     public void RunOnNextFrame(Action action) => MainThread.Post(action);
-    public IBannerAd CreateBanner(string unitId) => new Banner(this, unitId);
-    public IFullScreenAd CreateAd(DisplayAdKind kind, string unitId) => new Ad(this, kind, unitId);
+    public IBannerAd CreateBanner(string unitId, BannerPosition position) => new Banner(this, unitId);
 
-    internal static string KindName(DisplayAdKind kind) => kind switch
+    public IFullScreenAd Load(FullScreenAdKind kind, string unitId)
     {
-        DisplayAdKind.Banner => "banner",
-        DisplayAdKind.Interstitial => "interstitial",
-        DisplayAdKind.Rewarded => "rewarded",
+        var ad = new Ad(this, kind, unitId);
+        ad.Load();
+        return ad;
+    }
+
+    internal static string KindName(FullScreenAdKind kind) => kind switch
+    {
+        FullScreenAdKind.Interstitial => "interstitial",
+        FullScreenAdKind.Rewarded => "rewarded",
         _ => "rewardedInterstitial",
     };
 
-    sealed class Ad(SimulatedDisplayAdNetwork net, DisplayAdKind kind, string unitId) : IFullScreenAd
+    sealed class Ad(SimulatedDisplayAdNetwork net, FullScreenAdKind kind, string unitId) : IFullScreenAd
     {
         volatile bool loaded, destroyed;
         bool shown;
         AdKindBehaviour Behaviour => net.settings.For(KindName(kind));
 
-        public DisplayAdKind Kind => kind;
+        public FullScreenAdKind Kind => kind;
         public string UnitId => unitId;
         public bool IsLoaded => loaded && !shown && !destroyed;
 
@@ -74,11 +80,11 @@ public sealed class SimulatedDisplayAdNetwork(AdOverlay overlay, AdSimulationSet
                 return;
             }
             shown = true;
-            bool rewarded = kind is DisplayAdKind.Rewarded or DisplayAdKind.RewardedInterstitial;
+            bool rewarded = kind is FullScreenAdKind.Rewarded or FullScreenAdKind.RewardedInterstitial;
             string title = kind switch
             {
-                DisplayAdKind.Rewarded => "Rewarded ad",
-                DisplayAdKind.RewardedInterstitial => "Rewarded interstitial",
+                FullScreenAdKind.Rewarded => "Rewarded ad",
+                FullScreenAdKind.RewardedInterstitial => "Rewarded interstitial",
                 _ => "Interstitial",
             };
             net.overlay.Open(title, rewarded, net.settings.CountdownSeconds, end =>
@@ -87,8 +93,8 @@ public sealed class SimulatedDisplayAdNetwork(AdOverlay overlay, AdSimulationSet
                 NetworkThread.Raise(0, () =>
                 {
                     if (destroyed) return;
-                    if (earn) RewardEarned?.Invoke();
-                    Paid?.Invoke(1200);
+                    if (earn) RewardEarned?.Invoke(new AdReward("reward", 1));
+                    Paid?.Invoke(new AdValue(1200, "USD"));
                     Closed?.Invoke();
                 });
             });
@@ -102,8 +108,8 @@ public sealed class SimulatedDisplayAdNetwork(AdOverlay overlay, AdSimulationSet
         public event Action? Opened;
         public event Action? Closed;
         public event Action<string>? FailedToShow;
-        public event Action? RewardEarned;
-        public event Action<long>? Paid;
+        public event Action<AdReward>? RewardEarned;
+        public event Action<AdValue>? Paid;
     }
 
     sealed class Banner(SimulatedDisplayAdNetwork net, string unitId) : IBannerAd
@@ -126,27 +132,30 @@ public sealed class SimulatedDisplayAdNetwork(AdOverlay overlay, AdSimulationSet
         public void Hide() { wanted = false; Apply(); }
         public void Destroy() { destroyed = true; wanted = false; Apply(); }
         void Apply() => net.overlay.BannerVisible = wanted && loaded && !destroyed;
-        public bool IsVisible => net.overlay.BannerVisible;
-        public float WidthPixels => loaded ? net.screenSize().w : 0;
-        public float HeightPixels => loaded ? AdOverlay.BannerHeight(net.screenSize().w) : 0;
+        public bool IsLoaded => loaded;
+        public float WidthInPixels => loaded ? net.screenSize().w : 0;
+        public float HeightInPixels => loaded ? AdOverlay.BannerHeight(net.screenSize().w) : 0;
 
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;
+#pragma warning disable CS0067 // the simulated banner reports no revenue
+        public event Action<AdValue>? Paid;
+#pragma warning restore CS0067
     }
 }
 
 /// <summary>The desktop's video network: the default placement "video" and "rewardedVideo", on <see cref="AdOverlay"/>.</summary>
 public sealed class SimulatedVideoAdNetwork(AdOverlay overlay, AdSimulationSettings settings) : IVideoAdNetwork
 {
-    public const string VideoPlacement = "video";
+    /// <summary>The default placement, named "" by the network's interface.</summary>
+    public const string VideoPlacement = "";
     public const string RewardedPlacement = "rewardedVideo";
 
     readonly object gate = new();
     readonly List<IVideoAdListener> listeners = new();
     readonly HashSet<string> ready = new();
 
-    public string Name => "simvideo";
-    public string DefaultPlacement => VideoPlacement;
+    public bool IsSupported => true;
     public bool IsInitialized { get; private set; }
 
     public void Initialize(string gameId, bool testMode)
@@ -158,7 +167,7 @@ public sealed class SimulatedVideoAdNetwork(AdOverlay overlay, AdSimulationSetti
 
     void Prepare(string placement)
     {
-        var b = settings.For(placement);
+        var b = settings.For(placement == RewardedPlacement ? "rewardedVideo" : "video");
         if (!b.Fill) return;
         NetworkThread.Raise(b.LoadDelaySeconds, () =>
         {
@@ -171,18 +180,18 @@ public sealed class SimulatedVideoAdNetwork(AdOverlay overlay, AdSimulationSetti
 
     public void AddListener(IVideoAdListener listener) { lock (gate) if (!listeners.Contains(listener)) listeners.Add(listener); }
     public void RemoveListener(IVideoAdListener listener) { lock (gate) listeners.Remove(listener); }
-    public bool IsReady(string placement) { lock (gate) return ready.Contains(placement); }
+    public bool IsReady(string placement = "") { lock (gate) return ready.Contains(placement); }
 
-    public void Show(string placement)
+    public void Show(string placement = "")
     {
         bool wasReady;
         lock (gate) wasReady = ready.Remove(placement);
-        if (!wasReady || settings.For(placement).FailToShow || overlay.IsUp)
+        if (!wasReady || settings.For(placement == RewardedPlacement ? "rewardedVideo" : "video").FailToShow || overlay.IsUp)
         {
             NetworkThread.Raise(0, () =>
             {
                 foreach (var l in Listeners()) l.OnVideoError("cannot show " + placement);
-                foreach (var l in Listeners()) l.OnVideoFinish(placement, VideoFinishResult.Failed);
+                foreach (var l in Listeners()) l.OnVideoFinish(placement, VideoAdResult.Failed);
             });
             if (wasReady) Prepare(placement);
             return;
@@ -190,7 +199,7 @@ public sealed class SimulatedVideoAdNetwork(AdOverlay overlay, AdSimulationSetti
         bool rewarded = placement == RewardedPlacement;
         overlay.Open(rewarded ? "Rewarded video" : "Video", rewarded, settings.CountdownSeconds, end =>
         {
-            var result = end == AdScreenEnd.Watched ? VideoFinishResult.Completed : VideoFinishResult.Skipped;
+            var result = end == AdScreenEnd.Watched ? VideoAdResult.Completed : VideoAdResult.Skipped;
             NetworkThread.Raise(0, () => { foreach (var l in Listeners()) l.OnVideoFinish(placement, result); });
             Prepare(placement);
         });

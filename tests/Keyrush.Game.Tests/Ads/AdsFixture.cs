@@ -13,7 +13,7 @@ sealed class AdsFixture : IDisposable
     public readonly FakeDisplayNetwork Display = new();
     public readonly FakeVideoNetwork Video = new();
     public readonly RecordingOverlay Overlay = new();
-    public readonly RecordingAnalytics Analytics = new();
+    public readonly AdEventLog Analytics = new();
     public readonly List<string> Outcomes = new();
     public static readonly AdUnitSettings Units = new()
     {
@@ -27,7 +27,7 @@ sealed class AdsFixture : IDisposable
         Settings.Reset();
         AdServices.Install(Display, Video, Units);
         AdServices.Overlay = Overlay;
-        Keyrush.Engine.Services.Analytics.Service = Analytics;
+        EngineServices.Analytics = Analytics;
         before?.Invoke(this);
         if (start) Start();
     }
@@ -39,11 +39,11 @@ sealed class AdsFixture : IDisposable
     }
 
     /// <summary>Runs frames until queued network work has been handled.</summary>
-    public void Settle(int frames = 3) => Host.Step(frames);
+    public void Settle(int frames = 6) => Host.Step(frames);
 
     public void ShowRewarded() => Manager.ShowRewardedAd(() => Outcomes.Add("success"), () => Outcomes.Add("fail"), () => Outcomes.Add("skip"));
 
-    public FakeAd Ad(DisplayAdKind kind) => Display.Latest(kind)!;
+    public FakeAd Ad(FullScreenAdKind kind) => Display.Latest(kind)!;
 
     public void Dispose() => Host.Dispose();
 }

@@ -10,18 +10,19 @@ namespace Keyrush.Game.Tests.Ads;
 /// </summary>
 sealed class FakeDisplayNetwork : IDisplayAdNetwork
 {
-    public readonly Dictionary<DisplayAdKind, bool> Fill = new()
+    public readonly Dictionary<FullScreenAdKind, bool> Fill = new()
     {
-        [DisplayAdKind.Banner] = true, [DisplayAdKind.Interstitial] = true,
-        [DisplayAdKind.Rewarded] = true, [DisplayAdKind.RewardedInterstitial] = true,
+        [FullScreenAdKind.Interstitial] = true, [FullScreenAdKind.Rewarded] = true, [FullScreenAdKind.RewardedInterstitial] = true,
     };
+    public bool BannerFill = true;
     public readonly List<FakeAd> Created = new();
     public readonly List<FakeBanner> Banners = new();
     public bool Initialised;
     Action? pendingInit;
     public bool CompleteInitAtOnce = true;
 
-    public string Name => "display";
+    public bool IsInitialized => Initialised;
+    public float AppVolume => Volume;
     public void Initialize(Action onComplete)
     {
         Initialised = true;
@@ -32,29 +33,31 @@ sealed class FakeDisplayNetwork : IDisplayAdNetwork
     public void SetAppVolume(float volume) => Volume = volume;
     public float Volume = -1;
 
-    public IBannerAd CreateBanner(string unitId)
+    public IBannerAd CreateBanner(string unitId, BannerPosition position)
     {
         var b = new FakeBanner(this, unitId);
         Banners.Add(b);
         return b;
     }
 
-    public IFullScreenAd CreateAd(DisplayAdKind kind, string unitId)
+    /// <summary>Creates the ad; its load result comes back later, as from the network's thread.</summary>
+    public IFullScreenAd Load(FullScreenAdKind kind, string unitId)
     {
         var ad = new FakeAd(this, kind, unitId);
         Created.Add(ad);
+        MainThread.Post(ad.Load);
         return ad;
     }
 
     public void RunOnNextFrame(Action action) => MainThread.Post(action);
 
-    public FakeAd? Latest(DisplayAdKind kind) => Created.LastOrDefault(a => a.Kind == kind);
+    public FakeAd? Latest(FullScreenAdKind kind) => Created.LastOrDefault(a => a.Kind == kind);
     public IEnumerable<FakeAd> Shown => Created.Where(a => a.ShowCount > 0);
 }
 
-sealed class FakeAd(FakeDisplayNetwork net, DisplayAdKind kind, string unitId) : IFullScreenAd
+sealed class FakeAd(FakeDisplayNetwork net, FullScreenAdKind kind, string unitId) : IFullScreenAd
 {
-    public DisplayAdKind Kind => kind;
+    public FullScreenAdKind Kind => kind;
     public string UnitId => unitId;
     public bool IsLoaded { get; set; }
     public bool Destroyed;
@@ -73,8 +76,8 @@ sealed class FakeAd(FakeDisplayNetwork net, DisplayAdKind kind, string unitId) :
 
     public void RaiseOpened() => Opened?.Invoke();
     public void RaiseClosed() => Closed?.Invoke();
-    public void RaiseReward() => RewardEarned?.Invoke();
-    public void RaisePaid() => Paid?.Invoke(1000);
+    public void RaiseReward() => RewardEarned?.Invoke(new AdReward("coin", 1));
+    public void RaisePaid() => Paid?.Invoke(new AdValue(1000, "USD"));
     public void RaiseFailedToShow() => FailedToShow?.Invoke("show failed");
     public void RaiseFailedToLoad() { IsLoaded = false; FailedToLoad?.Invoke("no fill"); }
 
@@ -83,8 +86,8 @@ sealed class FakeAd(FakeDisplayNetwork net, DisplayAdKind kind, string unitId) :
     public event Action? Opened;
     public event Action? Closed;
     public event Action<string>? FailedToShow;
-    public event Action? RewardEarned;
-    public event Action<long>? Paid;
+    public event Action<AdReward>? RewardEarned;
+    public event Action<AdValue>? Paid;
 }
 
 sealed class FakeBanner(FakeDisplayNetwork net, string unitId) : IBannerAd
@@ -93,17 +96,21 @@ sealed class FakeBanner(FakeDisplayNetwork net, string unitId) : IBannerAd
     public bool Loaded_;
     public void Load()
     {
-        if (net.Fill[DisplayAdKind.Banner]) { Loaded_ = true; Loaded?.Invoke(); }
+        if (net.BannerFill) { Loaded_ = true; Loaded?.Invoke(); }
         else FailedToLoad?.Invoke("no fill");
     }
     public void Show() => IsVisible = true;
     public void Hide() => IsVisible = false;
     public void Destroy() => IsVisible = false;
     public bool IsVisible { get; private set; }
-    public float WidthPixels => Loaded_ ? 540 : 0;
-    public float HeightPixels => Loaded_ ? 84 : 0;
+    public bool IsLoaded => Loaded_;
+    public float WidthInPixels => Loaded_ ? 540 : 0;
+    public float HeightInPixels => Loaded_ ? 84 : 0;
     public event Action? Loaded;
     public event Action<string>? FailedToLoad;
+#pragma warning disable CS0067
+    public event Action<AdValue>? Paid;
+#pragma warning restore CS0067
 }
 
 sealed class FakeVideoNetwork : IVideoAdNetwork
@@ -111,16 +118,15 @@ sealed class FakeVideoNetwork : IVideoAdNetwork
     readonly List<IVideoAdListener> listeners = new();
     public readonly HashSet<string> Ready = new();
     public readonly List<string> Shown = new();
-    public string Name => "video";
-    public string DefaultPlacement => "video";
+    public bool IsSupported => true;
     public bool IsInitialized { get; private set; }
     public string? GameId;
     public void Initialize(string gameId, bool testMode) { IsInitialized = true; GameId = gameId; }
     public void AddListener(IVideoAdListener listener) => listeners.Add(listener);
     public void RemoveListener(IVideoAdListener listener) => listeners.Remove(listener);
-    public bool IsReady(string placement) => Ready.Contains(placement);
-    public void Show(string placement) { Shown.Add(placement); Ready.Remove(placement); }
-    public void Finish(string placement, VideoFinishResult result)
+    public bool IsReady(string placement = "") => Ready.Contains(placement);
+    public void Show(string placement = "") { Shown.Add(placement); Ready.Remove(placement); }
+    public void Finish(string placement, VideoAdResult result)
     {
         foreach (var l in listeners.ToArray()) l.OnVideoFinish(placement, result);
     }
@@ -136,10 +142,15 @@ sealed class RecordingOverlay : IFadeOverlay
     public void EndLoading() { Ends++; IsUp = false; Calls.Add("end"); }
 }
 
-sealed class RecordingAnalytics : IAnalyticsService
+sealed class AdEventLog : IAnalytics
 {
     public readonly List<string> Events = new();
-    public void NewDesignEvent(string eventName, float value) => Events.Add("design " + eventName);
-    public void NewAdEvent(AdAction action, AdType type, string network, string placement)
+    public bool IsInitialized => true;
+    public void Initialize() { }
+    public void ProgressionEvent(ProgressionStatus status, string progression, int? score = null) { }
+    public bool IsRemoteConfigsReady => false;
+    public string GetRemoteConfigsValue(string key, string defaultValue = "") => defaultValue;
+    public void DesignEvent(string eventName, float? value = null) => Events.Add("design " + eventName);
+    public void AdEvent(AdAction action, AdType type, string network, string placement)
         => Events.Add(action + " " + type + " " + network + " " + placement);
 }

@@ -58,7 +58,7 @@ public class InterstitialGateTests
         Assert.Equal(0f, f.Manager.lastOtherAdTime);
         Assert.Empty(f.Overlay.Calls);
         Assert.Empty(f.Analytics.Events);
-        Assert.Equal(0, f.Ad(DisplayAdKind.Interstitial).ShowCount);
+        Assert.Equal(0, f.Ad(FullScreenAdKind.Interstitial).ShowCount);
     }
 
     [Fact]
@@ -67,7 +67,7 @@ public class InterstitialGateTests
         using var f = AtNow();
         var order = new List<string>();
         f.Analytics.Events.Clear();
-        var shown = f.Ad(DisplayAdKind.Interstitial);
+        var shown = f.Ad(FullScreenAdKind.Interstitial);
         int closed = 0;
         f.Manager.ShowAdsAndLoading(false, r => order.Add("result " + r + " overlay " + f.Overlay.IsUp), () => closed++);
         Assert.Equal(new[] { "result True overlay True" }, order);
@@ -116,15 +116,15 @@ public class InterstitialGateTests
     [Fact]
     public void VideoDefaultPlacementWhenTheDisplayInterstitialIsMissing()
     {
-        using var f = AtNow(x => { x.Display.Fill[DisplayAdKind.Interstitial] = false; x.Video.Ready.Add("video"); });
+        using var f = AtNow(x => { x.Display.Fill[FullScreenAdKind.Interstitial] = false; x.Video.Ready.Add(""); });
         var results = new List<bool>();
         int closed = 0;
         f.Manager.ShowAdsAndLoading(true, results.Add, () => closed++);
         Assert.Equal(new[] { true }, results);
-        Assert.Equal(new[] { "video" }, f.Video.Shown);
+        Assert.Equal(new[] { "" }, f.Video.Shown);
         Assert.Contains("Show Interstitial video game-7", f.Analytics.Events);
         Assert.DoesNotContain(f.Analytics.Events, e => e.StartsWith("design", StringComparison.Ordinal));
-        f.Video.Finish("video", VideoFinishResult.Completed);
+        f.Video.Finish("", VideoAdResult.Completed);
         f.Settle();
         Assert.Equal(1, closed);
         Assert.False(f.Overlay.IsUp);
@@ -133,7 +133,7 @@ public class InterstitialGateTests
     [Fact]
     public void NeitherReadyLeavesTheCallersOverlayAndRestartsTheIntervals()
     {
-        using var f = AtNow(x => x.Display.Fill[DisplayAdKind.Interstitial] = false);
+        using var f = AtNow(x => x.Display.Fill[FullScreenAdKind.Interstitial] = false);
         f.Overlay.StartLoading(); // the caller's own fade before a scene change
         var results = new List<bool>();
         int closed = 0;

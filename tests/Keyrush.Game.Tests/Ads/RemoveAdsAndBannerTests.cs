@@ -32,7 +32,7 @@ public class RemoveAdsAndBannerTests
         using var f = new AdsFixture(x =>
         {
             x.Display.CompleteInitAtOnce = false;
-            x.Video.Ready.Add("video");
+            x.Video.Ready.Add("");
             if (saved) Settings.SetInt(GameStatic.RemoveAdsKey, 1);
         });
         if (initDone) { f.Display.CompleteInit(); f.Settle(); }
@@ -48,7 +48,7 @@ public class RemoveAdsAndBannerTests
         Assert.True(f.Display.Banners.All(b => !b.IsVisible));
         Assert.Equal(0f, BannerArea.heightDevideWidth);
         if (!bought) Assert.Empty(f.Display.Banners);
-        if (saved) Assert.DoesNotContain(f.Display.Created, a => a.Kind is DisplayAdKind.Interstitial or DisplayAdKind.RewardedInterstitial);
+        if (saved) Assert.DoesNotContain(f.Display.Created, a => a.Kind is FullScreenAdKind.Interstitial or FullScreenAdKind.RewardedInterstitial);
 
         var results = new List<bool>();
         f.Manager.ShowAdsAndLoading(true, results.Add, null);
@@ -59,7 +59,7 @@ public class RemoveAdsAndBannerTests
         if (initDone)
         {
             f.ShowRewarded();
-            var rewarded = f.Ad(DisplayAdKind.Rewarded);
+            var rewarded = f.Ad(FullScreenAdKind.Rewarded);
             Assert.Equal(1, rewarded.ShowCount);
             rewarded.RaiseReward();
             rewarded.RaiseClosed();
@@ -71,10 +71,10 @@ public class RemoveAdsAndBannerTests
     [Fact]
     public void ABannerThatLoadsAfterRemovalStaysHidden()
     {
-        using var f = new AdsFixture(x => x.Display.Fill[DisplayAdKind.Banner] = false);
+        using var f = new AdsFixture(x => x.Display.BannerFill = false);
         var banner = f.Display.Banners.Single();
         f.Manager.RemoveAdsSuccess();
-        f.Display.Fill[DisplayAdKind.Banner] = true;
+        f.Display.BannerFill = true;
         banner.Load();
         f.Settle();
         Assert.False(banner.IsVisible);

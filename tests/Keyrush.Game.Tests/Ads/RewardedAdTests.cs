@@ -8,19 +8,19 @@ public class RewardedAdTests
 {
     static void Ready(AdsFixture f, string ready)
     {
-        f.Display.Fill[DisplayAdKind.Rewarded] = ready.Contains('R');
-        f.Display.Fill[DisplayAdKind.Interstitial] = ready.Contains('I');
-        f.Display.Fill[DisplayAdKind.RewardedInterstitial] = false;
+        f.Display.Fill[FullScreenAdKind.Rewarded] = ready.Contains('R');
+        f.Display.Fill[FullScreenAdKind.Interstitial] = ready.Contains('I');
+        f.Display.Fill[FullScreenAdKind.RewardedInterstitial] = false;
         if (ready.Contains('V')) f.Video.Ready.Add(AdsManager.RewardedVideoPlacement);
-        if (ready.Contains('D')) f.Video.Ready.Add("video");
+        if (ready.Contains('D')) f.Video.Ready.Add("");
     }
 
     static string ShownKind(AdsFixture f, out FakeAd? ad)
     {
         ad = f.Display.Shown.FirstOrDefault();
-        if (ad != null) return ad.Kind == DisplayAdKind.Rewarded ? "R" : "I";
+        if (ad != null) return ad.Kind == FullScreenAdKind.Rewarded ? "R" : "I";
         if (f.Video.Shown.Contains(AdsManager.RewardedVideoPlacement)) return "V";
-        if (f.Video.Shown.Contains("video")) return "D";
+        if (f.Video.Shown.Contains("")) return "D";
         return "none";
     }
 
@@ -40,8 +40,8 @@ public class RewardedAdTests
                 break;
             case "V":
             case "D":
-                var result = action switch { "fail" => VideoFinishResult.Failed, "watch" => VideoFinishResult.Completed, _ => VideoFinishResult.Skipped };
-                f.Video.Finish(shown == "V" ? AdsManager.RewardedVideoPlacement : "video", result);
+                var result = action switch { "fail" => VideoAdResult.Failed, "watch" => VideoAdResult.Completed, _ => VideoAdResult.Skipped };
+                f.Video.Finish(shown == "V" ? AdsManager.RewardedVideoPlacement : "", result);
                 break;
         }
     }
@@ -65,8 +65,8 @@ public class RewardedAdTests
         string expectOutcome, bool overlayUp, string? expectEvent)
     {
         using var f = new AdsFixture(x => Ready(x, ready));
-        int rewardedBefore = f.Display.Created.Count(a => a.Kind == DisplayAdKind.Rewarded);
-        int interBefore = f.Display.Created.Count(a => a.Kind == DisplayAdKind.Interstitial);
+        int rewardedBefore = f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Rewarded);
+        int interBefore = f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Interstitial);
 
         f.ShowRewarded();
         var shown = ShownKind(f, out var ad);
@@ -88,9 +88,9 @@ public class RewardedAdTests
         // The ad that was shown is replaced: rewarded when it ended, interstitial when shown, and a fresh
         // rewarded request when nothing could be shown.
         if (shown is "R" or "none")
-            Assert.True(f.Display.Created.Count(a => a.Kind == DisplayAdKind.Rewarded) > rewardedBefore);
+            Assert.True(f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Rewarded) > rewardedBefore);
         if (shown == "I")
-            Assert.True(f.Display.Created.Count(a => a.Kind == DisplayAdKind.Interstitial) > interBefore);
+            Assert.True(f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Interstitial) > interBefore);
         if (ad != null) Assert.True(ad.Destroyed || ReferenceEquals(ad, f.Manager.interstitialAd));
     }
 
@@ -100,13 +100,13 @@ public class RewardedAdTests
         using var f = new AdsFixture();
         // Revived by a rewarded ad...
         f.ShowRewarded();
-        var first = f.Ad(DisplayAdKind.Rewarded);
+        var first = f.Ad(FullScreenAdKind.Rewarded);
         first.RaiseReward();
         first.RaiseClosed();
         f.Settle();
         Assert.Equal(new[] { "success" }, f.Outcomes);
         // ...and the reload that follows fails in the background while the song goes on.
-        var reload = f.Ad(DisplayAdKind.Rewarded);
+        var reload = f.Ad(FullScreenAdKind.Rewarded);
         Assert.NotSame(first, reload);
         reload.RaiseFailedToLoad();
         f.Settle();
@@ -130,12 +130,12 @@ public class RewardedAdTests
     {
         using var f = new AdsFixture();
         f.ShowRewarded();
-        var first = f.Ad(DisplayAdKind.Rewarded);
+        var first = f.Ad(FullScreenAdKind.Rewarded);
         first.RaiseClosed();          // closed without a reward: the grace wait starts
         f.Settle();
         var second = new List<string>();
         f.Manager.ShowRewardedAd(() => second.Add("success"), () => second.Add("fail"), () => second.Add("skip"));
-        var next = f.Ad(DisplayAdKind.Rewarded);
+        var next = f.Ad(FullScreenAdKind.Rewarded);
         Assert.NotSame(first, next);
         first.RaiseReward();          // a late reward of the old ad
         f.Host.RunSeconds(2);
@@ -158,7 +158,7 @@ public class RewardedAdTests
         Assert.True(f.Manager.IsRewardedInterstitialAdReady());
         f.Manager.ShowRewardedInterstitialAd(() => f.Outcomes.Add("success"), () => f.Outcomes.Add("fail"), () => f.Outcomes.Add("skip"));
         Assert.False(f.Manager.IsRewardedInterstitialAdReady());
-        var ad = f.Ad(DisplayAdKind.RewardedInterstitial);
+        var ad = f.Ad(FullScreenAdKind.RewardedInterstitial);
         Assert.Equal(1, ad.ShowCount);
         ad.RaiseOpened();
         switch (script)
@@ -177,7 +177,7 @@ public class RewardedAdTests
     [Fact]
     public void RewardedInterstitialNotLoadedFailsAtOnce()
     {
-        using var f = new AdsFixture(x => x.Display.Fill[DisplayAdKind.RewardedInterstitial] = false);
+        using var f = new AdsFixture(x => x.Display.Fill[FullScreenAdKind.RewardedInterstitial] = false);
         f.Manager.ShowRewardedInterstitialAd(() => f.Outcomes.Add("success"), () => f.Outcomes.Add("fail"), () => f.Outcomes.Add("skip"));
         Assert.Equal(new[] { "fail" }, f.Outcomes);
         Assert.Contains("FailedShow RewardedVideo display unit-rinter", f.Analytics.Events);
@@ -193,7 +193,7 @@ public class RewardedAdTests
         int? ranOn = null;
         int ranInFrame = -1;
         f.Manager.ShowRewardedAd(() => { ranOn = Environment.CurrentManagedThreadId; ranInFrame = Time.FrameCount; }, null, null);
-        var ad = f.Ad(DisplayAdKind.Rewarded);
+        var ad = f.Ad(FullScreenAdKind.Rewarded);
         Task.Run(() => { ad.RaiseReward(); ad.RaiseClosed(); }).Wait();
         Assert.Null(ranOn);                       // nothing ran on the network's thread
         int before = Time.FrameCount;
@@ -214,6 +214,6 @@ public class RewardedAdTests
         Assert.True(AdsManager.ins == first);
         Assert.Equal(created, f.Display.Created.Count);
         f.ShowRewarded();
-        Assert.Equal(1, f.Ad(DisplayAdKind.Rewarded).ShowCount);
+        Assert.Equal(1, f.Ad(FullScreenAdKind.Rewarded).ShowCount);
     }
 }

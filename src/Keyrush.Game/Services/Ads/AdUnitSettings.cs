@@ -28,6 +28,9 @@ public sealed record AdUnitSettings
     public string VideoGameId { get; init; } = "";
     /// <summary>The placement text sent with the analytics event of a finished rewarded video.</summary>
     public string RewardPlacement { get; init; } = "rewardedVideo";
+    /// <summary>The networks' short lower-case names sent with analytics ad events.</summary>
+    public string DisplayNetworkName { get; init; } = "display";
+    public string VideoNetworkName { get; init; } = "video";
 
     /// <summary>Reads the file (when there is one) and the environment over it.</summary>
     public static AdUnitSettings Load(StorageFolder? folder, Func<string, string?>? environment = null)

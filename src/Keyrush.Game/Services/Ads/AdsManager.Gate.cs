@@ -37,7 +37,7 @@ public partial class AdsManager
         ShowDisplayInterstitialFirst(result);
         if (!isMain)
         {
-            try { Analytics.Service.NewDesignEvent(NotMainDesignEvent, 1); }
+            try { EngineServices.Analytics.DesignEvent(NotMainDesignEvent, 1); }
             catch (Exception e) { Log.Exception(e, "analytics design event"); }
         }
     }
@@ -57,21 +57,21 @@ public partial class AdsManager
         var inter = interstitialAd;
         if (inter != null && inter.IsLoaded && !showing.Contains(inter))
         {
-            Log.Info("Interstitial from " + display.Name);
+            Log.Info("Interstitial from " + units.DisplayNetworkName);
             showing.Add(inter);
             inter.Show();
             // The next one starts loading at once; the one on screen lives until it closes.
             RequestInterstitial();
             result?.Invoke(true);
-            SendAdEvent(AdAction.Show, AdType.Interstitial, display.Name, units.InterstitialUnitId);
+            SendAdEvent(AdAction.Show, AdType.Interstitial, units.DisplayNetworkName, units.InterstitialUnitId);
             return;
         }
-        if (video.IsInitialized && video.IsReady(video.DefaultPlacement))
+        if (video.IsInitialized && video.IsReady(""))
         {
-            Log.Info("Interstitial from " + video.Name);
-            video.Show(video.DefaultPlacement);
+            Log.Info("Interstitial from " + units.VideoNetworkName);
+            video.Show("");
             result?.Invoke(true);
-            SendAdEvent(AdAction.Show, AdType.Interstitial, video.Name, units.VideoGameId);
+            SendAdEvent(AdAction.Show, AdType.Interstitial, units.VideoNetworkName, units.VideoGameId);
             return;
         }
         Log.Info("No interstitial ready on either network");
@@ -79,6 +79,6 @@ public partial class AdsManager
         // The caller's overlay is the caller's: only the intervals restart.
         StampAdTimes();
         result?.Invoke(false);
-        SendAdEvent(AdAction.FailedShow, AdType.Interstitial, display.Name, units.InterstitialUnitId);
+        SendAdEvent(AdAction.FailedShow, AdType.Interstitial, units.DisplayNetworkName, units.InterstitialUnitId);
     }
 }

@@ -131,7 +131,7 @@ public partial class AdsManager : Component
 
     void SendAdEvent(AdAction action, AdType type, string network, string placement)
     {
-        try { Analytics.Service.NewAdEvent(action, type, network, placement); }
+        try { EngineServices.Analytics.AdEvent(action, type, network, placement); }
         catch (Exception e) { Log.Exception(e, "analytics ad event"); }
     }
 
@@ -155,31 +155,29 @@ public partial class AdsManager : Component
     {
         if (adsRemoved) return;
         Release(interstitialAd);
-        var ad = display.CreateAd(DisplayAdKind.Interstitial, units.InterstitialUnitId);
+        var ad = display.Load(FullScreenAdKind.Interstitial, units.InterstitialUnitId);
         interstitialAd = ad;
         ad.FailedToLoad += error => OnMain(() => Log.Info("Interstitial failed to load: " + error));
         ad.Closed += () => OnMain(() => OnInterstitialEnded(ad, null));
         ad.FailedToShow += error => OnMain(() => OnInterstitialEnded(ad, error));
-        ad.Load();
     }
 
     public void RequestRewarded()
     {
         Release(rewardedAd);
-        var ad = display.CreateAd(DisplayAdKind.Rewarded, units.RewardedUnitId);
+        var ad = display.Load(FullScreenAdKind.Rewarded, units.RewardedUnitId);
         rewardedAd = ad;
         ad.FailedToLoad += error => OnMain(() => HandleRewardBasedVideoFailedToLoad(error));
-        ad.RewardEarned += () => OnMain(() => HandleRewardBasedVideoRewarded(ad));
+        ad.RewardEarned += _ => OnMain(() => HandleRewardBasedVideoRewarded(ad));
         ad.Closed += () => OnMain(() => HandleRewardBasedVideoClosed(ad));
         ad.FailedToShow += error => OnMain(() => HandleRewardedFailedToShow(ad, error));
-        ad.Load();
     }
 
     public void RequestRewardedInterstitial()
     {
         if (adsRemoved) return;
         if (loadingRewardedInterstitial != null) Release(loadingRewardedInterstitial);
-        var ad = display.CreateAd(DisplayAdKind.RewardedInterstitial, units.RewardedInterstitialUnitId);
+        var ad = display.Load(FullScreenAdKind.RewardedInterstitial, units.RewardedInterstitialUnitId);
         loadingRewardedInterstitial = ad;
         ad.Loaded += () => OnMain(() =>
         {
@@ -218,8 +216,14 @@ public partial class AdsManager : Component
         });
         // Revenue is not a reward: only the earned-reward event earns.
         ad.Paid += _ => OnMain(() => Log.Info("Rewarded interstitial ad has received a paid event."));
-        ad.RewardEarned += () => OnMain(() => { if (ReferenceEquals(rewardShowAd, ad)) Reward(); });
-        ad.Load();
+        ad.RewardEarned += _ => OnMain(() => { if (ReferenceEquals(rewardShowAd, ad)) Reward(); });
+        if (ad.IsLoaded) OnMain(() =>
+        {
+            // Loaded before the handlers were attached.
+            if (!ReferenceEquals(ad, loadingRewardedInterstitial)) return;
+            loadingRewardedInterstitial = null;
+            rewardedInterstitialAd = ad;
+        });
     }
 
     // ---- rewarded shows ----
@@ -263,28 +267,28 @@ public partial class AdsManager : Component
         var inter = interstitialAd;
         if (inter != null && inter.IsLoaded && !showing.Contains(inter))
         {
-            Log.Info("No rewarded ad ready: showing the " + display.Name + " interstitial instead");
+            Log.Info("No rewarded ad ready: showing the " + units.DisplayNetworkName + " interstitial instead");
             showing.Add(inter);
             inter.Show();
             Overlay(true);
             RequestInterstitial();
             rewardByFullScreen = true;
             adsFullScreenCloseCb = () => ReportReward(RewardOutcome.Success, endOverlay: false);
-            SendAdEvent(AdAction.Show, AdType.Interstitial, display.Name, units.InterstitialUnitId);
+            SendAdEvent(AdAction.Show, AdType.Interstitial, units.DisplayNetworkName, units.InterstitialUnitId);
             return;
         }
-        if (video.IsInitialized && video.IsReady(video.DefaultPlacement))
+        if (video.IsInitialized && video.IsReady(""))
         {
-            video.Show(video.DefaultPlacement);
+            video.Show("");
             rewardByFullScreen = true;
             adsFullScreenCloseCb = () => ReportReward(RewardOutcome.Success, endOverlay: false);
             Overlay(true);
-            SendAdEvent(AdAction.Show, AdType.Interstitial, video.Name, units.VideoGameId);
+            SendAdEvent(AdAction.Show, AdType.Interstitial, units.VideoNetworkName, units.VideoGameId);
             return;
         }
         ReportReward(RewardOutcome.Fail, endOverlay: false);
         RequestRewarded();
-        SendAdEvent(AdAction.FailedShow, AdType.RewardedVideo, display.Name, units.RewardedUnitId);
+        SendAdEvent(AdAction.FailedShow, AdType.RewardedVideo, units.DisplayNetworkName, units.RewardedUnitId);
         Log.Info("No video available");
     }
 
@@ -304,7 +308,7 @@ public partial class AdsManager : Component
         }
         ReportReward(RewardOutcome.Fail, endOverlay: false);
         RequestRewardedInterstitial();
-        SendAdEvent(AdAction.FailedShow, AdType.RewardedVideo, display.Name, units.RewardedInterstitialUnitId);
+        SendAdEvent(AdAction.FailedShow, AdType.RewardedVideo, units.DisplayNetworkName, units.RewardedInterstitialUnitId);
         Log.Info("No reward full video available");
     }
 
@@ -392,7 +396,7 @@ public partial class AdsManager : Component
             ad.Destroy();
             return;
         }
-        FinishAfterClose(ad, () => SendAdEvent(AdAction.Show, AdType.RewardedVideo, display.Name, units.RewardedUnitId));
+        FinishAfterClose(ad, () => SendAdEvent(AdAction.Show, AdType.RewardedVideo, units.DisplayNetworkName, units.RewardedUnitId));
     }
 
     void HandleRewardedFailedToShow(IFullScreenAd ad, string error)
@@ -404,34 +408,34 @@ public partial class AdsManager : Component
         if (ReferenceEquals(rewardShowAd, ad)) RewardError();
     }
 
-    void HandleVideoAdsShowResult(VideoFinishResult result)
+    void HandleVideoAdsShowResult(VideoAdResult result)
     {
         if (!rewardVideoShowing) return;
         switch (result)
         {
-            case VideoFinishResult.Failed:
+            case VideoAdResult.Failed:
                 RewardError();
                 break;
-            case VideoFinishResult.Skipped:
+            case VideoAdResult.Skipped:
                 Log.Info("The ad was skipped before reaching the end.");
                 RewardSkip();
                 break;
             default:
                 Log.Info("The ad was successfully shown.");
                 Reward();
-                SendAdEvent(AdAction.Show, AdType.RewardedVideo, video.Name, units.RewardPlacement);
+                SendAdEvent(AdAction.Show, AdType.RewardedVideo, units.VideoNetworkName, units.RewardPlacement);
                 break;
         }
     }
 
-    void OnVideoFinished(string placement, VideoFinishResult result)
+    void OnVideoFinished(string placement, VideoAdResult result)
     {
         if (placement == RewardedVideoPlacement)
         {
             HandleVideoAdsShowResult(result);
             return;
         }
-        if (result == VideoFinishResult.Failed && rewardByFullScreen) RewardFallbackFailed();
+        if (result == VideoAdResult.Failed && rewardByFullScreen) RewardFallbackFailed();
         else OnFullScreenClosed();
     }
 
@@ -480,7 +484,7 @@ public partial class AdsManager : Component
     public void RequestBanner()
     {
         if (adsRemoved || bannerView != null) return;
-        var banner = display.CreateBanner(units.BannerUnitId);
+        var banner = display.CreateBanner(units.BannerUnitId, BannerPosition.Bottom);
         bannerView = banner;
         banner.Loaded += () => OnMain(() =>
         {
@@ -503,7 +507,7 @@ public partial class AdsManager : Component
             return;
         }
         bannerView.Show();
-        float w = bannerView.WidthPixels, h = bannerView.HeightPixels;
+        float w = bannerView.WidthInPixels, h = bannerView.HeightInPixels;
         Log.Info("Banner size " + w.ToString(CultureInfo.InvariantCulture) + "x" + h.ToString(CultureInfo.InvariantCulture));
         if (w > 0) BannerArea.heightDevideWidth = h / w;
     }
@@ -536,7 +540,7 @@ public partial class AdsManager : Component
         public void OnVideoStart(string placement) { }
         public void OnVideoError(string message) { }
 
-        public void OnVideoFinish(string placement, VideoFinishResult result)
+        public void OnVideoFinish(string placement, VideoAdResult result)
             => MainThread.Post(() => { if (owner != null) owner.OnVideoFinished(placement, result); });
     }
 }
