@@ -62,7 +62,7 @@ public partial class GameController : Component
     partial void OnStartGame(bool isLoadedMusic);
 
     /// <summary>Moves the camera focus to <paramref name="character"/>.</summary>
-    public void FocusCharacter(Character? character) => OnFocusCharacter(character);
+    public virtual void FocusCharacter(Character? character) => OnFocusCharacter(character);
 
     // The camera focus belongs to the end-of-song part of the loop.
     partial void OnFocusCharacter(Character? character);

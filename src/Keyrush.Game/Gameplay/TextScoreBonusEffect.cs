@@ -1,5 +1,8 @@
+using System.Numerics;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Spatial;
+using Keyrush.Engine.Tweening;
+using Keyrush.Engine.Ui;
 
 namespace Keyrush.Game.Gameplay;
 
@@ -12,8 +15,12 @@ public enum HitQuality
     BAD = 3,
 }
 
-/// <summary>Shows the grade picture of each judged hit and a short text beside it that pops in and fades.</summary>
-public partial class TextScoreBonusEffect : Component
+/// <summary>
+/// Shows the grade picture of each judged hit with a short text (the combo) that pops in from half
+/// size in 0.1 s, stays 0.5 s and fades out in 0.4 s; then the grade picture is hidden. A new judgement
+/// interrupts the running one. A stage without a text label shows the pictures alone.
+/// </summary>
+public class TextScoreBonusEffect : Component
 {
     public Color colorEffectBad = Color.White;
     public Color colorEffectCool = Color.White;
@@ -23,6 +30,7 @@ public partial class TextScoreBonusEffect : Component
     public SceneObject? gTextCool;
     public SceneObject? gTextGood;
     public SceneObject? gTextPerfect;
+    public Label? mainText;
 
     public void PlayEffectByState(HitQuality grade, string text)
     {
@@ -37,11 +45,33 @@ public partial class TextScoreBonusEffect : Component
 
     public void PlayTextEffect(SceneObject? grade, string text, Color color)
     {
-        foreach (var g in new[] { gTextBad, gTextCool, gTextGood, gTextPerfect })
-            if (g != null) g.SetActive(false);
+        if (gTextBad != null) gTextBad.SetActive(false);
+        if (gTextCool != null) gTextCool.SetActive(false);
+        if (gTextGood != null) gTextGood.SetActive(false);
+        if (gTextPerfect != null) gTextPerfect.SetActive(false);
         if (grade != null) grade.SetActive(true);
-        ShowText(grade, text, color);
-    }
 
-    partial void ShowText(SceneObject? grade, string text, Color color);
+        // The interrupted sequence is dropped without completing, so it never hides the new grade.
+        Tween.Kill(this);
+        var seq = Tween.Sequence().SetId(this);
+        var label = mainText;
+        if (label != null)
+        {
+            Tween.Kill(label);
+            label.Text = text ?? "";
+            label.Color = color;
+            label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0);
+            seq.Append(Tween.Scale(label.Transform, Vector3.One, 0.1f))
+                .AppendInterval(0.5f)
+                .Append(Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), 0f, 0.4f).SetTarget(label));
+        }
+        else
+        {
+            seq.AppendInterval(1.0f);
+        }
+        seq.OnComplete(() =>
+        {
+            if (grade != null) grade.SetActive(false);
+        });
+    }
 }

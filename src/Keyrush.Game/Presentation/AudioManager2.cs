@@ -4,6 +4,7 @@ using Keyrush.Engine.Content;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Routines;
 using Keyrush.Engine.Storage;
+using Keyrush.Game.Shell;
 
 namespace Keyrush.Game.Presentation;
 
@@ -55,29 +56,9 @@ public interface IAudioManager
 /// The kept audio service: background music on one source (cross-fades, loop ranges), sound effects and
 /// voice clips on two pools of sources that grow up to a limit, and the volumes in the settings store.
 /// </summary>
-public class AudioManager2 : Component, IAudioManager
+public class AudioManager2 : SingletonComponent<AudioManager2>, IAudioManager
 {
     public const float FadeSeconds = 0.3f;
-
-    static AudioManager2? instance;
-
-    static AudioManager2() => EngineStatics.Register(static () => instance = null);
-
-    /// <summary>The manager: the one in the loaded scenes, else a new kept object with its music source.</summary>
-    public static AudioManager2 Instance
-    {
-        get
-        {
-            if (instance != null) return instance;
-            var found = FindFirstObjectOfType<AudioManager2>();
-            if (found != null) return instance = found;
-            var so = new SceneObject("AudioManager2");
-            so.AddComponent<AudioSource>();
-            instance = so.AddComponent<AudioManager2>();
-            DontDestroyOnLoad(so);
-            return instance;
-        }
-    }
 
     public AudioSource? bgmSource;
     public readonly List<AudioSource> audioSourcesSFX = new();
@@ -119,19 +100,14 @@ public class AudioManager2 : Component, IAudioManager
         set => Settings.SetFloat(AudioSettingKeys.AllSoundKey, value);
     }
 
-    protected override void Awake()
+    protected override void OnSingletonAwake()
     {
-        if (instance == null) instance = this;
+        // The music source is the one on the manager's object; a manager made on demand gets its own.
         bgmSource = GetComponent<AudioSource>();
         if (bgmSource == null) bgmSource = AddComponent<AudioSource>();
         ChangeBGMusicVolume(musicVolume);
         ChangeSFXVolume(sfxVolume);
         ChangeVoiceVolume(voiceVolume);
-    }
-
-    protected override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     // ---- music ----
@@ -268,9 +244,11 @@ public class AudioManager2 : Component, IAudioManager
         bgmISLOOP = isLoop;
         source.Time = loopStart;
         yield return new WaitSeconds(loopEnd - loopStart);
-        source.SetScheduledEndTime(AudioEngine.Time);
+        if (source == null) yield break;
+        source.Loop = bgmISLOOP;
         if (bgmISLOOP)
         {
+            // The next round seeks back to the start of the range at once, so the music never plays past its end.
             loopRoutine = StartRoutine(SetRangeBGMMusic(isLoop, loopStart, loopEnd));
         }
         else
@@ -278,8 +256,6 @@ public class AudioManager2 : Component, IAudioManager
             source.Stop();
             source.Clip = null;
         }
-        source.Loop = bgmISLOOP;
-        source.Play();
     }
 
     // ---- volumes ----

@@ -190,3 +190,29 @@ public class AudioManagerTests
         Assert.Contains(w.Log.Entries, e => e.Message == message);
     }
 }
+
+public class AudioManagerLoopRangeTests
+{
+    [Fact]
+    public void A_loop_range_keeps_the_music_between_its_ends()
+    {
+        using var w = new TestWorld();
+        var so = new SceneObject("Audio");
+        so.AddComponent<AudioSource>();
+        var m = so.AddComponent<AudioManager2>();
+        w.Host.Step();
+        m.PlayBGMusic(AudioClip.Create("long", new float[44100 * 6 * 2]), false);
+        w.Host.Step();
+        m.SetBGMLoop(true, 1f, 2f);
+        float max = 0, min = 99;
+        for (int i = 0; i < 64 * 4; i++)
+        {
+            w.Host.Step();
+            max = Math.Max(max, m.bgmSource!.Time);
+            if (i > 4) min = Math.Min(min, m.bgmSource.Time);
+        }
+        Assert.True(m.bgmSource!.IsPlaying);
+        Assert.InRange(max, 1.9f, 2.05f);
+        Assert.InRange(min, 0.95f, 1.1f);
+    }
+}
