@@ -134,12 +134,24 @@ public partial class GameController
             FocusCharacter(focusedCharacter == mapData.myPlayer ? mapData.opPlayer : mapData.myPlayer);
     }
 
+    /// <summary>
+    /// The song time that will be heard when this frame is shown: the audio clock is advanced by the
+    /// audio pass after this step, so a playing song is one frame further on than it reads now.
+    /// </summary>
+    static float HeardSongTime(MusicController mc)
+    {
+        float t = mc.GetCurrentTimePlay();
+        var src = mc.musicPlayer != null ? mc.musicPlayer.instSource : null;
+        if (src != null && src.IsPlaying) t += Time.UnscaledDeltaTime * src.Pitch;
+        return t;
+    }
+
     void AdvanceSpawnClock(float dt)
     {
         var mc = musicController;
         if (isMusicStarted && mc != null)
         {
-            spawnClock = mc.GetCurrentTimePlay() + timeMoving;
+            spawnClock = HeardSongTime(mc) + timeMoving;
         }
         else
         {
