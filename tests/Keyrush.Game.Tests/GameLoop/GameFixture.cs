@@ -1,6 +1,7 @@
 using Keyrush.Engine.Content;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Hosting;
+using Keyrush.Engine.Storage;
 using Keyrush.Game.Boot;
 using Keyrush.Game.Gameplay;
 using Keyrush.Game.Gameplay.Display;
@@ -26,8 +27,9 @@ public sealed class GameFixture : IDisposable
     }
 
     /// <summary>Builds the "Game" scene for a song and waits until its audio is ready (the count-down has begun).</summary>
-    public GameController Load(string songId, int difficulty = 1, bool autoplay = true, Action? beforeLoad = null)
+    public GameController Load(string songId, int difficulty = 1, bool autoplay = true, Action? beforeLoad = null, bool silentAudio = false)
     {
+        if (silentAudio) StorageFolder.Current = new StorageFolder(SilentAudio.Folder(songId));
         var first = GameLaunch.Configure(songId, difficulty, autoplay);
         beforeLoad?.Invoke();
         Host.LoadScene(first);
@@ -53,4 +55,41 @@ public sealed class GameFixture : IDisposable
     public bool RunUntil(Func<bool> condition, double maxSeconds) => Host.RunUntil(condition, maxSeconds);
 
     public void Dispose() => Host.Dispose();
+}
+
+/// <summary>
+/// Silent stand-ins of the song tracks, as downloaded copies in a storage folder: tiny WAV files of the
+/// real tracks' lengths (taken from the MP3 sizes at their constant bit rates), so a whole-song run does
+/// not spend its time decoding MP3.
+/// </summary>
+public static class SilentAudio
+{
+    static readonly string root = Path.Combine(Path.GetTempPath(), "keyrush-silent-" + Environment.ProcessId);
+    const int Rate = 4000;
+
+    public static string Folder(string songId)
+    {
+        string dir = Path.Combine(root, songId);
+        if (Directory.Exists(dir)) return dir;
+        var music = Path.Combine(dir, "MusicData");
+        Directory.CreateDirectory(music);
+        foreach (var mp3 in Directory.GetFiles(Path.Combine(Assets.FindContentRoot(), "MusicData"), songId + "*.mp3"))
+        {
+            string name = Path.GetFileName(mp3);
+            int kbps = name.EndsWith("_Voices.mp3", StringComparison.Ordinal) ? 64 : 96;
+            double seconds = new FileInfo(mp3).Length * 8.0 / (kbps * 1000.0);
+            WriteWav(Path.Combine(music, name), (int)(seconds * Rate));
+        }
+        return dir;
+    }
+
+    static void WriteWav(string path, int samples)
+    {
+        using var w = new BinaryWriter(File.Create(path));
+        int data = samples * 2;
+        w.Write("RIFF"u8); w.Write(36 + data); w.Write("WAVE"u8);
+        w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+        w.Write("data"u8); w.Write(data);
+        w.Write(new byte[data]);
+    }
 }
