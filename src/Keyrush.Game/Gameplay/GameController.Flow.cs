@@ -9,6 +9,7 @@ using Keyrush.Engine.Tweening;
 using Keyrush.Game.Gameplay.Notes;
 using Keyrush.Game.Menus;
 using Keyrush.Game.Presentation;
+using Keyrush.Game.Services.Ads;
 using Keyrush.Game.Shell;
 using Keyrush.Game.State;
 
@@ -28,30 +29,49 @@ public interface IAdsGate
     void ShowBanner(bool show);
 }
 
-/// <summary>The gate the in-song screens use; <see cref="Current"/> is null when no ad service is installed.</summary>
+/// <summary>
+/// The gate the in-song screens use: an installed <see cref="Current"/> (tests), else the game's
+/// <see cref="AdsManager"/> when there is one, else none: no revival ad (the game ends at once) and no
+/// interstitial (the next scene loads directly).
+/// </summary>
 public static class AdsGate
 {
     public static IAdsGate? Current;
 
     static AdsGate() => EngineStatics.Register(static () => Current = null);
 
-    public static bool IsRewardedInterstitialAdReady() => Current != null && Current.IsRewardedInterstitialAdReady();
+    static AdsManager? Manager => AdsManager.ins != null ? AdsManager.ins : null;
+
+    public static bool IsRewardedInterstitialAdReady()
+    {
+        if (Current != null) return Current.IsRewardedInterstitialAdReady();
+        var m = Manager;
+        return m != null && m.IsRewardedInterstitialAdReady();
+    }
 
     public static void ShowAdsAndLoading(bool mainFlow, Action<bool> onResult, Action onClosed)
     {
-        if (Current == null) onResult(false);
-        else Current.ShowAdsAndLoading(mainFlow, onResult, onClosed);
+        if (Current != null) { Current.ShowAdsAndLoading(mainFlow, onResult, onClosed); return; }
+        var m = Manager;
+        if (m != null) m.ShowAdsAndLoading(mainFlow, onResult, onClosed);
+        else onResult(false);
     }
 
     public static void ShowRewardedInterstitialAd(Action onSuccess, Action onFailure, Action onSkip)
     {
-        if (Current == null) onFailure();
-        else Current.ShowRewardedInterstitialAd(onSuccess, onFailure, onSkip);
+        if (Current != null) { Current.ShowRewardedInterstitialAd(onSuccess, onFailure, onSkip); return; }
+        var m = Manager;
+        if (m != null) m.ShowRewardedInterstitialAd(onSuccess, onFailure, onSkip);
+        else onFailure();
     }
 
     public static void ShowBanner(bool show)
     {
-        if (Current != null) Current.ShowBanner(show);
+        if (Current != null) { Current.ShowBanner(show); return; }
+        var m = Manager;
+        if (m == null) return;
+        if (show) m.showBannerView();
+        else m.hideBannerView();
     }
 }
 
