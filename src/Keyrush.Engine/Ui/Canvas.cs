@@ -36,7 +36,7 @@ public sealed class Canvas : Component, IScreenLayer
     /// <summary>The enabled canvases, in the order they were enabled.</summary>
     public static IReadOnlyList<Canvas> All => live;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UiUtil.RequireRect(this);
         RenderSystem.Ensure(World.Require());
@@ -44,9 +44,9 @@ public sealed class Canvas : Component, IScreenLayer
         UpdateLayout();
     }
 
-    protected internal override void OnEnable() { if (!live.Contains(this)) live.Add(this); }
-    protected internal override void OnDisable() => live.Remove(this);
-    protected internal override void OnDestroy() => live.Remove(this);
+    protected override void OnEnable() { if (!live.Contains(this)) live.Add(this); }
+    protected override void OnDisable() => live.Remove(this);
+    protected override void OnDestroy() => live.Remove(this);
 
     /// <summary>Fits the canvas to the window and runs the layout groups under it.</summary>
     public void UpdateLayout()

@@ -21,14 +21,14 @@ public abstract class Selectable : Component, IPointerHandler
     public Color DisabledColor { get; set; } = new(0.78f, 0.78f, 0.78f, 0.5f);
     public bool IsPressed { get; private set; }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         UiUtil.RequireRect(this);
         if (targetGraphic == null) targetGraphic = GetComponent<Graphic>();
         ApplyTint();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         IsPressed = false;
         ApplyTint();
@@ -73,7 +73,7 @@ public class Button : Selectable
 {
     public UiEvent onClick { get; private set; } = new();
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         onClick = onClick.Copy(); // a copied button gets its own handler list
         base.Awake();
@@ -113,7 +113,7 @@ public class Toggle : Selectable
     /// <summary>Sets the state without firing the event.</summary>
     public void SetIsOnWithoutNotify(bool value) { isOn = value; Show(); }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         onValueChanged = onValueChanged.Copy();
         base.Awake();
@@ -166,7 +166,7 @@ public class Slider : Selectable, IDragHandler
         if (changed && notify) onValueChanged.Invoke(v);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         onValueChanged = onValueChanged.Copy();
         base.Awake();

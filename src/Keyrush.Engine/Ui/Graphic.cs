@@ -20,7 +20,7 @@ public abstract class Graphic : Component
 
     public RectTransform RectTransform => UiUtil.RequireRect(this);
 
-    protected internal override void Awake() => UiUtil.RequireRect(this);
+    protected override void Awake() => UiUtil.RequireRect(this);
 
     /// <summary>The colour drawn: <see cref="Color"/> times the tint of a button or toggle that targets it.</summary>
     public Color DrawColor => color * stateTint;
@@ -95,7 +95,7 @@ public readonly struct UiDraw
 /// <summary>Clips the object's children (drawing and touches) to its rectangle.</summary>
 public sealed class Mask : Component
 {
-    protected internal override void Awake() => UiUtil.RequireRect(this);
+    protected override void Awake() => UiUtil.RequireRect(this);
 }
 
 internal static class UiUtil

@@ -27,9 +27,9 @@ public abstract class LayoutGroup : Component
 
     public RectTransform RectTransform => UiUtil.RequireRect(this);
 
-    protected internal override void Awake() => UiUtil.RequireRect(this);
-    protected internal override void OnEnable() => LiveCount++;
-    protected internal override void OnDisable() => LiveCount--;
+    protected override void Awake() => UiUtil.RequireRect(this);
+    protected override void OnEnable() => LiveCount++;
+    protected override void OnDisable() => LiveCount--;
 
     /// <summary>Places the children now.</summary>
     public abstract void Arrange();

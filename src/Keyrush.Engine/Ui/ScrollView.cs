@@ -37,13 +37,13 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
     public float Velocity { get => velocity; set => velocity = value; }
     public bool IsDragging => dragging;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         onValueChanged = onValueChanged.Copy();
         UiUtil.RequireRect(this);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         dragging = false;
         velocity = 0;
@@ -169,7 +169,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         MoveContent(dy);
     }
 
-    protected internal override void LateUpdate()
+    protected override void LateUpdate()
     {
         if (Content == null) return;
         float dt = Time.UnscaledDeltaTime;

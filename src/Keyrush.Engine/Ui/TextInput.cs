@@ -54,7 +54,7 @@ public sealed class TextInput : Selectable
         if (notify) onValueChanged.Invoke(text);
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         onValueChanged = onValueChanged.Copy();
         onEndEdit = onEndEdit.Copy();
@@ -62,7 +62,7 @@ public sealed class TextInput : Selectable
         Refresh();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         base.OnDisable();
         if (IsFocused) UiInput.Current?.SetFocus(null);
@@ -102,7 +102,7 @@ public sealed class TextInput : Selectable
         onEndEdit.Invoke(text);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!IsFocused) return;
         var typed = Input.TypedText;
