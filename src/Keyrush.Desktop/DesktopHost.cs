@@ -59,10 +59,11 @@ public static class DesktopHost
             RenderSystem.Ensure(world).Renderer = renderer;
 
             // The game's own scenes take over here once it registers them.
-            if (options.SongId != null || options.Demo)
-                Log.Warning((options.Demo ? "--demo" : "--song") + " is not available in this build yet; starting on the title");
+            if (options.SongId != null)
+                Log.Warning("--song is not available in this build yet; starting on the title");
             FallbackScene.Register();
-            Scenes.Load(FallbackScene.Name);
+            Demo.DemoScene.Register();
+            Scenes.Load(options.Demo ? Demo.DemoScene.Name : FallbackScene.Name);
 
             exitCode = Loop(world, options);
         }
