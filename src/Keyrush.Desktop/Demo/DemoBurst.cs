@@ -71,14 +71,16 @@ public sealed class DemoBurst : Component
 
     protected override void Update()
     {
+        if (age == float.MaxValue) return; // never started
         float dt = Time.DeltaTime;
-        if (RepeatEvery > 0 && age != float.MaxValue && age + dt >= RepeatEvery)
+        if (RepeatEvery > 0 && age + dt >= RepeatEvery)
         {
             Play();
             return;
         }
-        if (!IsPlaying) return;
+        bool wasPlaying = IsPlaying;
         age += dt;
+        if (!wasPlaying) return;
         for (int i = 0; i < velocities.Length; i++)
         {
             velocities[i].Y -= 1.6f * dt; // gravity, in spreads per second squared
