@@ -85,9 +85,9 @@ public static class DemoScene
         // ---- controls: slider, toggle, text field ----
         var controls = DemoUi.TopBand(DemoUi.Node("Controls", safe), 482, 160);
         DemoUi.Panel(controls, "Sprites/UI/panel_dark", DemoUi.PanelTint, Color.White).RaycastTarget = false;
-        BuildSlider(root, DemoUi.TopBand(DemoUi.Node("Volume row", controls), 18, 36, 24, 24));
-        BuildToggle(root, DemoUi.TopBand(DemoUi.Node("Toggle row", controls), 60, 36, 24, 24));
-        BuildTextInput(root, DemoUi.TopBand(DemoUi.Node("Name row", controls), 102, 40, 24, 24));
+        BuildSlider(root, DemoUi.TopBand(DemoUi.Node("Volume row", controls), 18, 36, 32, 32));
+        BuildToggle(root, DemoUi.TopBand(DemoUi.Node("Toggle row", controls), 60, 36, 32, 32));
+        BuildTextInput(root, DemoUi.TopBand(DemoUi.Node("Name row", controls), 102, 40, 32, 32));
 
         // ---- list: takes the rest of the height ----
         var listPanel = DemoUi.Inset(DemoUi.Node("List", safe), 0, 654, 0, 0);
@@ -96,8 +96,8 @@ public static class DemoScene
         string header = songs.Count > 0
             ? "Danh sách bài hát (" + DemoSongList.RowCount.ToString(CultureInfo.InvariantCulture) + " dòng)"
             : "Không đọc được danh sách bài hát";
-        DemoUi.Label(DemoUi.TopBand(DemoUi.Node("Header", listPanel), 18, 30, 26, 26), header, 20, TextAnchor.MiddleLeft, DemoUi.Accent);
-        var viewport = DemoUi.Inset(DemoUi.Node("Viewport", listPanel), 20, 54, 20, 20);
+        DemoUi.Label(DemoUi.TopBand(DemoUi.Node("Header", listPanel), 18, 30, 32, 32), header, 20, TextAnchor.MiddleLeft, DemoUi.Accent);
+        var viewport = DemoUi.Inset(DemoUi.Node("Viewport", listPanel), 24, 54, 24, 22);
         var hit = viewport.SceneObject.AddComponent<UiImage>();
         hit.Color = Color.Clear; // catches drags on the gaps between the rows
         viewport.SceneObject.AddComponent<Mask>();
