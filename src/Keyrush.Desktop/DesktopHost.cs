@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Core;
+using Keyrush.Game;
 using Keyrush.Engine.Inputs;
 using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Storage;
@@ -58,12 +59,11 @@ public static class DesktopHost
             SyncScreen();
             RenderSystem.Ensure(world).Renderer = renderer;
 
-            // The game's own scenes take over here once it registers them.
+            GameBoot.RegisterAll();
             if (options.SongId != null)
                 Log.Warning("--song is not available in this build yet; starting on the title");
-            FallbackScene.Register();
             Demo.DemoScene.Register();
-            Scenes.Load(options.Demo ? Demo.DemoScene.Name : FallbackScene.Name);
+            Scenes.Load(options.Demo ? Demo.DemoScene.Name : GameBoot.FirstScene);
 
             exitCode = Loop(world, options);
         }
