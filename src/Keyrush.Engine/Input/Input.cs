@@ -87,7 +87,7 @@ public static class Input
         foreach (var k in current.Tapped) { down.Add(k); up.Add(k); }
         touches.Clear();
         touches.AddRange(current.Touches);
-        TypedText = current.Typed.ToString();
+        TypedText = current.Typed.Length == 0 ? "" : current.Typed.ToString();
     }
 
     /// <summary>Replaces the touches seen this frame (used by platform layers that add virtual touches).</summary>
@@ -121,8 +121,15 @@ public sealed class InputSystem : IFrameSystem
 /// </summary>
 public sealed class ScriptedInputSource : IInputSource
 {
-    sealed class Finger { public Vector2 Pos, Last; public bool Began, Moved, Ending; }
-    readonly SortedDictionary<int, Finger> fingers = new();
+    sealed class Finger { public int Id; public Vector2 Pos, Last; public bool Began, Moved, Ending; }
+    // Kept sorted by finger id; a list so that polling allocates nothing.
+    readonly List<Finger> fingers = new();
+
+    Finger? FindFinger(int id)
+    {
+        foreach (var f in fingers) if (f.Id == id) return f;
+        return null;
+    }
     readonly HashSet<Key> held = new();
     readonly HashSet<Key> tapped = new();
     readonly StringBuilder typed = new();
@@ -131,19 +138,24 @@ public sealed class ScriptedInputSource : IInputSource
 
     public void Begin(int id, Vector2 pos)
     {
-        fingers[id] = new Finger { Pos = pos, Last = pos, Began = true };
+        fingers.RemoveAll(f => f.Id == id);
+        int at = fingers.FindIndex(f => f.Id > id);
+        var finger = new Finger { Id = id, Pos = pos, Last = pos, Began = true };
+        if (at < 0) fingers.Add(finger); else fingers.Insert(at, finger);
         mouse = pos;
     }
 
     public void Move(int id, Vector2 pos)
     {
-        if (fingers.TryGetValue(id, out var f)) { f.Pos = pos; f.Moved = true; }
+        var f = FindFinger(id);
+        if (f is not null) { f.Pos = pos; f.Moved = true; }
         mouse = pos;
     }
 
     public void End(int id)
     {
-        if (fingers.TryGetValue(id, out var f)) f.Ending = true;
+        var f = FindFinger(id);
+        if (f is not null) f.Ending = true;
     }
 
     public void Press(Key k) => held.Add(k);
@@ -153,11 +165,14 @@ public sealed class ScriptedInputSource : IInputSource
     public void Type(string text) => typed.Append(text);
     public void Scroll(float delta) => scroll += delta;
 
+    readonly List<int> gone = new();
+
     public void Poll(InputFrame frame)
     {
-        var gone = new List<int>();
-        foreach (var (id, f) in fingers)
+        gone.Clear();
+        foreach (var f in fingers)
         {
+            int id = f.Id;
             TouchPhase phase = f.Began ? TouchPhase.Began : f.Ending ? TouchPhase.Ended : f.Moved ? TouchPhase.Moved : TouchPhase.Stationary;
             frame.Touches.Add(new Touch(id, f.Pos, f.Pos - f.Last, phase));
             if (f.Began && f.Ending) { f.Began = false; continue; } // ends next frame
@@ -166,12 +181,15 @@ public sealed class ScriptedInputSource : IInputSource
             f.Last = f.Pos;
             if (phase == TouchPhase.Ended) gone.Add(id);
         }
-        foreach (var id in gone) fingers.Remove(id);
+        foreach (var id in gone) fingers.RemoveAll(f => f.Id == id);
         foreach (var k in held) frame.Held.Add(k);
         foreach (var k in tapped) frame.Tapped.Add(k);
         tapped.Clear();
-        frame.Typed.Append(typed);
-        typed.Clear();
+        if (typed.Length > 0)
+        {
+            frame.Typed.Append(typed);
+            typed.Clear();
+        }
         frame.MousePosition = mouse;
         frame.ScrollDelta = scroll;
         scroll = 0;

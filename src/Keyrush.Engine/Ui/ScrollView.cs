@@ -142,7 +142,7 @@ public class ScrollView : Component, IDragHandler, IScrollHandler
         if (Content == null) return;
         dragging = true;
         velocity = 0;
-        pointerStart = Viewport.ScreenToLocal(e.Position).Y;
+        pointerStart = Viewport.ScreenToLocal(e.PressPosition).Y; // from the press, so the content stays under the finger
         contentStart = Content.AnchoredPosition.Y;
     }
 

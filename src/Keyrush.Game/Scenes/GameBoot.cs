@@ -1,0 +1,99 @@
+using System.Globalization;
+using Keyrush.Engine.Core;
+using Keyrush.Engine.Inputs;
+using Keyrush.Game.Gameplay.Songs;
+using Keyrush.Game.Menus;
+using Keyrush.Game.Boot;
+using Keyrush.Game.Shell;
+using Keyrush.Game.State;
+
+namespace Keyrush.Game;
+
+/// <summary>
+/// What the program registers before the first frame: scenes, templates and resource loaders.
+/// "Start" loads the bootstrap scene "Main", which creates the kept services once per run
+/// (<see cref="RemoteConfig"/>, <see cref="LevelController"/> with the catalogue, <see cref="GameStatic"/>)
+/// and goes on to "Home".
+/// </summary>
+public static class GameBoot
+{
+    public const string StartScene = "Start", MainScene = "Main", HomeScene = "Home", GameScene = "Game";
+
+    /// <summary>The scene the program opens first.</summary>
+    public static string FirstScene => StartScene;
+
+    public static void RegisterAll()
+    {
+        UseInvariantCulture();
+        SongData.RegisterLoader();
+        ShellTemplates.Register();
+        Scenes.Register(StartScene, BuildStart);
+        Scenes.Register(MainScene, BuildMain);
+        if (!Scenes.IsRegistered(HomeScene)) Scenes.Register(HomeScene, BuildHomePlaceholder);
+    }
+
+    /// <summary>Every parse and format of the game names the invariant culture; the process runs under it too.</summary>
+    public static void UseInvariantCulture()
+    {
+        CultureInfo.DefaultThreadCurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.DefaultThreadCurrentUICulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        CultureInfo.CurrentUICulture = CultureInfo.InvariantCulture;
+    }
+
+    static void BuildStart(Scene scene) => new SceneObject("Boot").AddComponent<BootLoader>();
+
+    static void BuildMain(Scene scene)
+    {
+        new SceneObject("RemoteConfig").AddComponent<RemoteConfig>();
+        var lcObject = new SceneObject("LevelController");
+        var lc = lcObject.AddComponent<LevelController>();
+        if (lc != null && ReferenceEquals(LevelController.ins, lc) && lc.songData == null) lc.songData = SongData.LoadPackaged();
+        if (GameStatic.ins == null)
+        {
+            var gsObject = new SceneObject("GameStatic");
+            var gs = gsObject.AddComponent<GameStatic>();
+            gs.songData = LevelController.ins != null ? LevelController.ins.songData : SongData.LoadPackaged();
+            EngineObject.DontDestroyOnLoad(gsObject);
+        }
+        new SceneObject("MainBootstrap").AddComponent<MainBootstrap>();
+    }
+
+    static void BuildHomePlaceholder(Scene scene)
+    {
+        new SceneObject("ToastHolder").AddComponent<ToastHolder>();
+        new SceneObject("Home").AddComponent<HomePlaceholder>();
+    }
+
+    /// <summary>The first scene: loads "Main" on its first frame.</summary>
+    sealed class BootLoader : Component
+    {
+        protected override void Start() => Scenes.Load(MainScene);
+    }
+
+    /// <summary>Goes on to "Home" once the kept services are created.</summary>
+    sealed class MainBootstrap : Component
+    {
+        protected override void Start() => Scenes.Load(HomeScene);
+    }
+
+    /// <summary>A title screen until the menus exist: a tap or Enter plays the first song.</summary>
+    sealed class HomePlaceholder : Component
+    {
+        protected override void Update()
+        {
+            if (!Input.GetKeyDown(Key.Enter) && !TouchBegan()) return;
+            if (OverlayTouchBlock.IsBlocked || !Scenes.IsRegistered(GameScene)) return;
+            var lc = LevelController.ins;
+            if (lc != null && lc.songData != null && lc.songData.listSong.Count > 0)
+                lc.StartGame(LevelController.GameMode.FreePlay, lc.songData.listSong[0].id, false);
+            Scenes.Load(GameScene);
+        }
+
+        static bool TouchBegan()
+        {
+            foreach (var t in Input.Touches) if (t.Phase == TouchPhase.Began) return true;
+            return false;
+        }
+    }
+}
