@@ -59,6 +59,7 @@ public static class DesktopHost
             SyncScreen();
             RenderSystem.Ensure(world).Renderer = renderer;
 
+            Ads.DesktopAds.Install(world, StorageFolder.Current);
             GameBoot.RegisterAll();
             if (options.SongId != null)
                 Log.Warning("--song is not available in this build yet; starting on the title");

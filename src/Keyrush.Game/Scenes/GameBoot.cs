@@ -56,6 +56,7 @@ public static class GameBoot
             gs.songData = LevelController.ins != null ? LevelController.ins.songData : SongData.LoadPackaged();
             EngineObject.DontDestroyOnLoad(gsObject);
         }
+        if (Services.Ads.AdsManager.ins == null) new SceneObject("AdsManager").AddComponent<Services.Ads.AdsManager>();
         new SceneObject("MainBootstrap").AddComponent<MainBootstrap>();
     }
 
