@@ -78,7 +78,7 @@ public static class DemoScene
         root.SoundButton = DemoUi.Button(DemoUi.Column(DemoUi.Node("Sound", buttons), 0, 1 / 3f, 5), "Phát âm thanh",
             "Sprites/UI/button_primary", Color.FromBytes(59, 130, 246), Color.White, () => { root.SoundsPlayed++; if (clip != null) sound.PlayOneShot(clip); });
         root.BurstButton = DemoUi.Button(DemoUi.Column(DemoUi.Node("Burst", buttons), 1 / 3f, 2 / 3f, 5), "Pháo hoa",
-            "Sprites/UI/button_secondary", Color.FromBytes(236, 72, 153), DemoUi.Ink, () => { if (stage.Burst != null) stage.Burst.Play(); });
+            "Sprites/UI/button_secondary", Color.FromBytes(236, 72, 153), DemoUi.Ink, stage.RestartBurst);
         root.HideButton = DemoUi.Button(DemoUi.Column(DemoUi.Node("Hide", buttons), 2 / 3f, 1, 5), "Ẩn nhân vật",
             "Sprites/UI/button_secondary", Color.FromBytes(34, 197, 94), DemoUi.Ink, root.ToggleSinger);
 
@@ -92,9 +92,9 @@ public static class DemoScene
         // ---- list: takes the rest of the height ----
         var listPanel = DemoUi.Inset(DemoUi.Node("List", safe), 0, 654, 0, 0);
         DemoUi.Panel(listPanel, "Sprites/UI/panel_dark", DemoUi.PanelTint, Color.White).RaycastTarget = false;
-        var songs = DemoSongList.LoadCatalogue();
+        var songs = DemoSongSource.LoadCatalogue();
         string header = songs.Count > 0
-            ? "Danh sách bài hát (" + DemoSongList.RowCount.ToString(CultureInfo.InvariantCulture) + " dòng)"
+            ? "Danh sách bài hát (" + DemoSongSource.RowCount.ToString(CultureInfo.InvariantCulture) + " dòng)"
             : "Không đọc được danh sách bài hát";
         DemoUi.Label(DemoUi.TopBand(DemoUi.Node("Header", listPanel), 18, 30, 32, 32), header, 20, TextAnchor.MiddleLeft, DemoUi.Accent);
         var viewport = DemoUi.Inset(DemoUi.Node("Viewport", listPanel), 24, 54, 24, 22);
@@ -102,19 +102,17 @@ public static class DemoScene
         hit.Color = Color.Clear; // catches drags on the gaps between the rows
         viewport.SceneObject.AddComponent<Mask>();
         var content = DemoUi.Node("Content", viewport);
-        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, 0));
-        var list = viewport.SceneObject.AddComponent<DemoSongList>();
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        var source = new DemoSongSource(songs, DemoSongSource.MakeTemplate(listPanel));
+        var list = viewport.SceneObject.AddComponent<RecyclingList>();
         list.Content = content;
         list.Movement = ScrollMovement.Elastic;
-        list.SetSongs(songs);
+        list.Source = source;
+        list.ReloadData();
         root.List = list;
+        root.Songs = source;
 
         root.Refresh();
-        if (stage.Burst != null)
-        {
-            stage.Burst.RepeatEvery = 2f;
-            stage.Burst.Play();
-        }
         return root;
     }
 
@@ -217,7 +215,8 @@ public sealed class DemoRoot : Component
     public Toggle? AutoSingToggle { get; set; }
     public TextInput? NameInput { get; set; }
     public Label? BestFitLabel { get; set; }
-    public DemoSongList? List { get; set; }
+    public RecyclingList? List { get; set; }
+    public DemoSongSource? Songs { get; set; }
     public float Volume { get; set; } = 0.8f;
     public int SoundsPlayed { get; set; }
 

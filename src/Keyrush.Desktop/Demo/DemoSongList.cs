@@ -13,89 +13,69 @@ namespace Keyrush.Desktop.Demo;
 /// <summary>One line of the demo's song list.</summary>
 public readonly record struct DemoSongRow(string Name, string Singer);
 
+/// <summary>A row of the song list: number, title and singer over a stripe on every other row.</summary>
+public sealed class DemoSongCell : RecyclingCell
+{
+    public void Show(int row, DemoSongRow song)
+    {
+        var labels = SceneObject.GetComponentsInChildren<Label>(true); // Number, Title, Singer
+        if (labels.Length >= 3)
+        {
+            labels[0].Text = (row + 1).ToString("000", CultureInfo.InvariantCulture);
+            labels[1].Text = song.Name;
+            labels[2].Text = song.Singer;
+        }
+        var stripe = GetComponent<UiImage>();
+        if (stripe != null) stripe.Color = row % 2 == 0 ? Color.FromBytes(255, 255, 255, 18) : Color.Clear;
+    }
+}
+
 /// <summary>
-/// A scrolling list of <see cref="RowCount"/> rows that keeps only the rows in view (plus one on each
-/// side) as objects and rebinds them as the content moves.
+/// The hundred rows of the demo's recycling list: the catalogue's songs repeated, or numbered
+/// placeholders when the catalogue cannot be read.
 /// </summary>
-public sealed class DemoSongList : ScrollView
+public sealed class DemoSongSource : IRecyclingListSource
 {
     public const int RowCount = 100;
     public const float RowHeight = 46f;
 
-    readonly List<(RectTransform rt, Label number, Label title, Label singer, UiImage stripe)> cells = new();
-    readonly Dictionary<int, int> bound = new(); // cell index -> row index
-    IReadOnlyList<DemoSongRow> songs = Array.Empty<DemoSongRow>();
-    float builtForHeight = -1;
+    public IReadOnlyList<DemoSongRow> Songs { get; }
+    public DemoSongCell Template { get; }
 
-    /// <summary>How many row objects exist (the visible rows and their neighbours, never all 100).</summary>
-    public int CellCount => cells.Count;
-    /// <summary>The row index shown by each live cell (for tests).</summary>
-    public IEnumerable<int> BoundRows => bound.Values;
-
-    public void SetSongs(IReadOnlyList<DemoSongRow> rows)
+    public DemoSongSource(IReadOnlyList<DemoSongRow> songs, DemoSongCell template)
     {
-        songs = rows;
-        if (Content != null) Content.SetSizeWithCurrentAnchors(RectAxis.Vertical, RowCount * RowHeight);
-        bound.Clear();
-        Refresh();
+        Songs = songs;
+        Template = template;
     }
 
-    /// <summary>The row text of index <paramref name="i"/>: the catalogue repeats over the hundred rows.</summary>
-    public DemoSongRow RowAt(int i) => songs.Count == 0 ? new DemoSongRow("Bài hát " + (i + 1).ToString("000", CultureInfo.InvariantCulture), "—") : songs[i % songs.Count];
+    public DemoSongRow RowAt(int i) => Songs.Count == 0
+        ? new DemoSongRow("Bài hát " + (i + 1).ToString("000", CultureInfo.InvariantCulture), "—")
+        : Songs[i % Songs.Count];
 
-    protected override void OnScrolled() => Refresh();
+    public int GetCellCount(RecyclingList list) => RowCount;
+    public float GetCellSize(RecyclingList list, int dataIndex) => RowHeight;
 
-    protected override void LateUpdate()
+    public RecyclingCell GetCellView(RecyclingList list, int dataIndex, int cellIndex)
     {
-        base.LateUpdate();
-        if (Viewport.Rect.Height != builtForHeight) Refresh();
+        var cell = (DemoSongCell)list.GetCell(Template);
+        cell.Show(dataIndex, RowAt(dataIndex));
+        return cell;
     }
 
-    void Refresh()
+    /// <summary>The row every cell is copied from: kept switched off under <paramref name="parent"/>.</summary>
+    public static DemoSongCell MakeTemplate(RectTransform parent)
     {
-        if (Content == null) return;
-        float view = Viewport.Rect.Height;
-        int needed = (int)MathF.Ceiling(view / RowHeight) + 2;
-        while (cells.Count < needed) cells.Add(MakeCell(cells.Count));
-        builtForHeight = view;
-
-        int first = (int)MathF.Floor(MathF.Max(0, ScrolledDistance) / RowHeight);
-        first = Math.Clamp(first, 0, Math.Max(0, RowCount - 1));
-        for (int c = 0; c < cells.Count; c++)
-        {
-            // a cell keeps its row while that row stays in the window, so scrolling rebinds only the rows that came in
-            int row = first + ((c - first) % cells.Count + cells.Count) % cells.Count;
-            var cell = cells[c];
-            bool show = row < RowCount;
-            if (cell.rt.SceneObject.ActiveSelf != show) cell.rt.SceneObject.SetActive(show);
-            if (!show) { bound.Remove(c); continue; }
-            if (bound.TryGetValue(c, out int was) && was == row) continue;
-            bound[c] = row;
-            Bind(cell, row);
-        }
-    }
-
-    void Bind((RectTransform rt, Label number, Label title, Label singer, UiImage stripe) cell, int row)
-    {
-        cell.rt.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), new Vector2(0, -row * RowHeight), new Vector2(0, RowHeight));
-        var song = RowAt(row);
-        cell.number.Text = (row + 1).ToString("000", CultureInfo.InvariantCulture);
-        cell.title.Text = song.Name;
-        cell.singer.Text = song.Singer;
-        cell.stripe.Color = row % 2 == 0 ? Color.FromBytes(255, 255, 255, 18) : Color.Clear;
-    }
-
-    (RectTransform, Label, Label, Label, UiImage) MakeCell(int i)
-    {
-        var rt = DemoUi.Node("Row " + i.ToString(CultureInfo.InvariantCulture), Content!);
+        var rt = DemoUi.Node("Song row", parent);
+        rt.SceneObject.SetActive(false);
+        var cell = rt.SceneObject.AddComponent<DemoSongCell>();
+        cell.TemplateId = "song";
         var stripe = rt.SceneObject.AddComponent<UiImage>();
         stripe.RaycastTarget = false;
-        var number = DemoUi.Label(DemoUi.Inset(DemoUi.Node("Number", rt), 12, 0, 0, 0), "", 18, TextAnchor.MiddleLeft, DemoUi.Accent);
-        var title = DemoUi.Label(DemoUi.Inset(DemoUi.Node("Title", rt), 64, 0, 150, 0), "", 20, TextAnchor.MiddleLeft, DemoUi.Text);
-        title.Wrap = false;
-        var singer = DemoUi.Label(DemoUi.Inset(DemoUi.Node("Singer", rt), 0, 0, 14, 0), "", 17, TextAnchor.MiddleRight, DemoUi.Muted);
-        singer.Wrap = false;
-        return (rt, number, title, singer, stripe);
+        DemoUi.Label(DemoUi.Inset(DemoUi.Node("Number", rt), 12, 0, 0, 0), "", 18, TextAnchor.MiddleLeft, DemoUi.Accent);
+        DemoUi.Label(DemoUi.Inset(DemoUi.Node("Title", rt), 64, 0, 150, 0), "", 20, TextAnchor.MiddleLeft, DemoUi.Text).Wrap = false;
+        DemoUi.Label(DemoUi.Inset(DemoUi.Node("Singer", rt), 0, 0, 14, 0), "", 17, TextAnchor.MiddleRight, DemoUi.Muted).Wrap = false;
+        rt.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(0, RowHeight));
+        return cell;
     }
 
     /// <summary>

@@ -2,7 +2,9 @@ using System.Numerics;
 using Keyrush.Engine.Animation;
 using Keyrush.Engine.Content;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Effects;
 using Keyrush.Engine.Rendering;
+using Keyrush.Engine.Spatial;
 using Keyrush.Engine.Ui;
 
 namespace Keyrush.Desktop.Demo;
@@ -11,7 +13,8 @@ namespace Keyrush.Desktop.Demo;
 /// The world half of the demo: the singer (a sprite view on the child "Body", driven by the animator of
 /// "Anim/remy") and a particle burst around it. Both stand inside <see cref="Area"/>, a rectangle of the
 /// canvas, so they keep their place and size as the window is resized. While <see cref="AutoSing"/> is on,
-/// the singer sings the four lanes in turn.
+/// the singer sings the four lanes in turn; with <see cref="BurstEvery"/> set the burst goes off again by
+/// itself that many seconds after the last one.
 /// </summary>
 public sealed class DemoStage : Component
 {
@@ -22,13 +25,16 @@ public sealed class DemoStage : Component
 
     public RectTransform? Area { get; set; }
     public Animator? Singer { get; set; }
-    public DemoBurst? Burst { get; set; }
+    public ParticleEmitter? Burst { get; set; }
+    /// <summary>Seconds between bursts; 0 bursts only when asked.</summary>
+    public float BurstEvery { get; set; } = 2f;
     public Label? StateLabel { get; set; }
     public bool AutoSing { get; set; } = true;
     /// <summary>The lane of the next sing trigger (0..3).</summary>
     public int NextLane { get; private set; }
 
     float untilSing;
+    float untilBurst;
     string shownState = "";
 
     /// <summary>Builds the singer and the burst under a new root object; the singer is left without a controller when the content is missing.</summary>
@@ -52,9 +58,30 @@ public sealed class DemoStage : Component
         animator.RuntimeController = controller;
         stage.Singer = animator;
 
+        // built switched off so the first burst (on enable) already uses these settings
         var burst = new SceneObject("Burst");
+        burst.SetActive(false);
         burst.Transform.SetParent(root.Transform, false);
-        stage.Burst = burst.AddComponent<DemoBurst>();
+        var emitter = burst.AddComponent<ParticleEmitter>();
+        emitter.sprite = Assets.Load<Sprite>("Sprites/Effects/touch_spark") ?? Sprite.Create(MakeDot(), 64);
+        emitter.countMin = 40;
+        emitter.countMax = 48;
+        emitter.lifetimeMin = 0.9f;
+        emitter.lifetimeMax = 1.7f;
+        emitter.speedMin = 1.2f;
+        emitter.speedMax = 3.2f;
+        emitter.sizeMin = 0.14f;
+        emitter.sizeMax = 0.34f;
+        emitter.gravity = 2.6f;
+        emitter.angle = 90f;
+        emitter.spread = 360f;
+        emitter.alphaStart = 1f;
+        emitter.alphaEnd = 0f;
+        emitter.sortingOrder = 20;
+        emitter.SetStartColorRange(Color.FromBytes(250, 204, 21), Color.FromBytes(236, 72, 153));
+        stage.Burst = emitter;
+        burst.SetActive(true);
+        stage.untilBurst = stage.BurstEvery;
         return stage;
     }
 
@@ -72,8 +99,25 @@ public sealed class DemoStage : Component
         NextLane = (NextLane + 1) % 4;
     }
 
+    /// <summary>Clears the sparks in the air and throws a new burst.</summary>
+    public void RestartBurst()
+    {
+        if (Burst == null) return;
+        Burst.Restart();
+        untilBurst = BurstEvery;
+    }
+
     protected override void Update()
     {
+        if (BurstEvery > 0 && Burst != null)
+        {
+            untilBurst -= Time.DeltaTime;
+            if (untilBurst <= 0)
+            {
+                untilBurst = BurstEvery;
+                Burst.Play();
+            }
+        }
         if (!AutoSing) return;
         untilSing -= Time.DeltaTime;
         if (untilSing > 0) return;
@@ -114,8 +158,26 @@ public sealed class DemoStage : Component
         }
         if (Burst != null)
         {
+            // the burst works in the singer's units, so it grows and shrinks with it
             Burst.Transform.Position = new Vector3(feet.X, feet.Y + height * 0.55f, 0);
-            Burst.Spread = height * 0.55f;
+            Burst.Transform.LocalScale = new Vector3(scale, scale, 1);
         }
+    }
+
+    /// <summary>A soft white dot, for when the packaged spark is missing.</summary>
+    static Texture MakeDot()
+    {
+        const int size = 32;
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = x + 0.5f - size / 2f, dy = y + 0.5f - size / 2f;
+                float a = Math.Clamp(1f - MathF.Sqrt(dx * dx + dy * dy) / (size / 2f), 0f, 1f);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(255 * a);
+            }
+        return new Texture(size, size, px, "demo spark");
     }
 }

@@ -76,7 +76,8 @@ public class DemoSceneTests
         Click(host, root.SoundButton!);
         Assert.Equal(1, root.SoundsPlayed);
 
-        host.RunSeconds(DemoBurst.Lifetime + 0.1); // let the opening burst end (before it repeats at 2 s)
+        stage.BurstEvery = 0; // no bursts of its own: the button's shows alone
+        host.RunSeconds(2); // the opening burst dies out
         Assert.False(stage.Burst!.IsPlaying);
         Click(host, root.BurstButton!);
         Assert.True(stage.Burst.IsPlaying);
@@ -109,17 +110,42 @@ public class DemoSceneTests
         SkipWithoutContent();
         var root = Load(host);
         var list = root.List!;
-        Assert.InRange(list.CellCount, 3, 12);
-        Assert.Equal(Enumerable.Range(0, list.CellCount), list.BoundRows.OrderBy(r => r));
-        Assert.Equal("Tutorial", list.RowAt(0).Name);
+        var songs = root.Songs!;
+        Assert.Equal(DemoSongSource.RowCount, list.CellCount);
+        Assert.InRange(list.ActiveCells.Count, 3, 8);
+        Assert.Equal(0, list.StartDataIndex);
+        Assert.Equal("Tutorial", Title(list.ActiveCells[0]));
 
         list.NormalizedPosition = 0; // the bottom
         host.Step();
-        Assert.Contains(DemoSongList.RowCount - 1, list.BoundRows);
-        Assert.DoesNotContain(0, list.BoundRows);
-        Assert.InRange(list.CellCount, 3, 12);
-        Assert.Equal(list.RowAt(DemoSongList.RowCount - 1), list.RowAt((DemoSongList.RowCount - 1) % DemoSongList.LoadCatalogue().Count));
+        Assert.Equal(DemoSongSource.RowCount - 1, list.EndDataIndex);
+        var last = list.ActiveCells[^1];
+        Assert.Equal(DemoSongSource.RowCount - 1, last.DataIndex);
+        Assert.Equal(songs.Songs[(DemoSongSource.RowCount - 1) % songs.Songs.Count].Name, Title(last));
+        Assert.InRange(root.SceneObject.GetComponentsInChildren<DemoSongCell>(true).Length, 3, 12); // template and pooled cells included
     }
+
+    /// <summary>Every text command of the frame's draw list lies inside its string (the renderer slices it).</summary>
+    [SkippableFact]
+    public void DrawnTextRunsFitTheirStrings()
+    {
+        using var host = new HeadlessHost();
+        SkipWithoutContent();
+        var root = Load(host);
+        var draw = RenderSystem.Ensure(host.World).List;
+        for (int frame = 0; frame < 64 * 3; frame++)
+        {
+            if (frame == 64) root.List!.NormalizedPosition = 0.5f;
+            if (frame == 96) Click(host, root.HideButton!);
+            host.Step();
+            foreach (var c in draw.Commands)
+                if (c.Kind == DrawKind.Text)
+                    Assert.True(c.Text != null && c.Start >= 0 && c.Start + c.Length <= c.Text.Length,
+                        "frame " + frame + ": run " + c.Start + "+" + c.Length + " of \"" + c.Text + "\"");
+        }
+    }
+
+    static string Title(RecyclingCell cell) => cell.SceneObject.GetComponentsInChildren<Label>(true)[1].Text;
 
     [Fact]
     public void WithoutContentTheSceneBuildsLogsAndKeepsItsLabels()
@@ -143,7 +169,7 @@ public class DemoSceneTests
             var labels = root.SceneObject.GetComponentsInChildren<Label>().Select(l => l.Text).ToList();
             Assert.Contains(DemoScene.OfflineText, labels);
             Assert.Contains("Không đọc được danh sách bài hát", labels);
-            Assert.Equal("Bài hát 001", root.List!.RowAt(0).Name);
+            Assert.Equal("Bài hát 001", Title(root.List!.ActiveCells[0]));
             Assert.True(root.Stage!.Burst!.IsPlaying);
         }
         finally
@@ -166,7 +192,7 @@ public class DemoSceneTests
         var window = new Rect(0, 0, width, height);
         foreach (var g in root.SceneObject.GetComponentsInChildren<Graphic>())
         {
-            if (g.GetComponentInParent<DemoSongList>() != null && g.SceneObject != root.List!.SceneObject) continue; // rows scroll under the mask
+            if (g.GetComponentInParent<RecyclingList>() != null && g.SceneObject != root.List!.SceneObject) continue; // rows scroll under the mask
             var r = g.RectTransform.ScreenRect;
             Assert.True(r.XMin >= window.XMin - 0.5f && r.XMax <= window.XMax + 0.5f && r.YMin >= -0.5f && r.YMax <= height + 0.5f,
                 g.SceneObject.Name + " at " + r + " leaves the " + width + " x " + height + " window");
@@ -175,7 +201,7 @@ public class DemoSceneTests
             .Select(n => Find(root.SceneObject, n).ScreenRect).ToArray();
         for (int i = 1; i < sections.Length; i++)
             Assert.True(sections[i].YMin >= sections[i - 1].YMax - 0.5f, "section " + i + " overlaps the one above it");
-        Assert.True(root.List!.ViewportHeight > DemoSongList.RowHeight * 3, "the list shows fewer than three rows");
+        Assert.True(root.List!.ViewportHeight > DemoSongSource.RowHeight * 3, "the list shows fewer than three rows");
     }
 
     static RectTransform Find(SceneObject root, string name)
