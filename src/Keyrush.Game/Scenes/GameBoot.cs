@@ -27,6 +27,7 @@ public static class GameBoot
         UseInvariantCulture();
         SongData.RegisterLoader();
         ShellTemplates.Register();
+        Gameplay.GameTemplates.Register();
         Scenes.Register(StartScene, BuildStart);
         Scenes.Register(MainScene, BuildMain);
         Keyrush.Game.HomeScene.Register();
