@@ -46,8 +46,9 @@ public sealed class RenderSystem : IFrameSystem
         }
     }
 
-    static readonly SpriteOrder spriteOrder = new();
-    static readonly LayerOrder layerOrder = new();
+    // sorting through a cached delegate: Array.Sort with a comparer object makes a new delegate each call
+    static readonly Comparison<SpriteEntry> spriteOrder = new SpriteOrder().Compare;
+    static readonly Comparison<LayerEntry> layerOrder = new LayerOrder().Compare;
 
     SpriteEntry[] sprites = new SpriteEntry[256];
     int spriteCount;
@@ -93,12 +94,12 @@ public sealed class RenderSystem : IFrameSystem
         if (cam != null)
         {
             list.ClearColor = cam.BackgroundColor;
-            Array.Sort(sprites, 0, spriteCount, spriteOrder);
+            sprites.AsSpan(0, spriteCount).Sort(spriteOrder);
             DrawSprites(cam, w, h);
         }
         for (int i = 0; i < spriteCount; i++) sprites[i].View = null!;
 
-        Array.Sort(layers, 0, layerCount, layerOrder);
+        layers.AsSpan(0, layerCount).Sort(layerOrder);
         for (int i = 0; i < layerCount; i++)
         {
             var layer = layers[i].Layer;

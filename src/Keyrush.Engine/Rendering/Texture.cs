@@ -1,4 +1,4 @@
-using StbImageSharp;
+using Keyrush.Engine.Imaging;
 
 namespace Keyrush.Engine.Rendering;
 
@@ -29,16 +29,17 @@ public sealed class Texture
         Name = name;
     }
 
-    /// <summary>Decodes PNG (or any format the decoder knows) bytes; throws <see cref="InvalidDataException"/> on bad data.</summary>
+    /// <summary>Decodes PNG (or JPEG) bytes; throws <see cref="InvalidDataException"/> on bad data.</summary>
     public static Texture FromPng(byte[] bytes, string name = "")
     {
-        ImageResult img;
-        try { img = ImageResult.FromMemory(bytes, ColorComponents.RedGreenBlueAlpha); }
-        catch (Exception ex) { throw new InvalidDataException("cannot decode image " + name + ": " + ex.Message, ex); }
-        if (img is null || img.Data is null || img.Width <= 0 || img.Height <= 0)
-            throw new InvalidDataException("cannot decode image " + name);
-        return new Texture(img.Width, img.Height, img.Data, name);
+        Image img;
+        try { img = Image.Decode(bytes); }
+        catch (InvalidDataException ex) { throw new InvalidDataException("cannot decode image " + name + ": " + ex.Message, ex); }
+        return FromImage(img, name);
     }
+
+    /// <summary>A texture over a decoded picture (the pixel buffer is shared, not copied).</summary>
+    public static Texture FromImage(Image image, string name = "") => new(image.Width, image.Height, image.Pixels, name);
 
     public static Texture FromFile(string path) => FromPng(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(path));
 

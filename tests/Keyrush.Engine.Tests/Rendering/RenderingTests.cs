@@ -152,6 +152,10 @@ public class RenderingTests
             Assert.Equal(100f, plain.PixelsPerUnit);
             Assert.Contains(host.LogSink.Entries, e => e.Message.Contains("sidecar"));
             Assert.NotNull(Content.Assets.Load<Texture>("Sprites/box"));
+
+            File.WriteAllBytes(Path.Combine(dir.FullName, "Sprites", "broken.png"), new byte[] { 1, 2, 3, 4 });
+            Assert.Null(Content.Assets.Load<Sprite>("Sprites/broken")); // a bad picture is logged, not thrown
+            Assert.Contains(host.LogSink.Entries, e => e.Message.Contains("Sprites/broken"));
         }
         finally { dir.Delete(true); }
     }
