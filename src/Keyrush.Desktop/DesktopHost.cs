@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Core;
+using Keyrush.Game;
 using Keyrush.Engine.Inputs;
 using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Storage;
@@ -58,11 +59,11 @@ public static class DesktopHost
             SyncScreen();
             RenderSystem.Ensure(world).Renderer = renderer;
 
-            // The game's own scenes take over here once it registers them.
+            Ads.DesktopAds.Install(world, StorageFolder.Current);
+            GameBoot.RegisterAll();
             if (options.SongId != null || options.Demo)
                 Log.Warning((options.Demo ? "--demo" : "--song") + " is not available in this build yet; starting on the title");
-            FallbackScene.Register();
-            Scenes.Load(FallbackScene.Name);
+            Scenes.Load(GameBoot.FirstScene);
 
             exitCode = Loop(world, options);
         }

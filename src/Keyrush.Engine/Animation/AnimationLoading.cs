@@ -15,6 +15,7 @@ public static class AnimationLoading
         if (Interlocked.Exchange(ref registered, 1) == 1) return;
         Assets.RegisterLoader(file => AnimatorController.Parse(File.ReadAllText(file), Path.GetFileNameWithoutExtension(file)), ".json");
         AssetLookup.Register(LoadClip);
+        RenderBindings.Install();
     }
 
     /// <summary>The clip named after '#' in the controller before it; null and a log line when either is missing.</summary>

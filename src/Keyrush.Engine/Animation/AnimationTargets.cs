@@ -70,6 +70,4 @@ public static class AnimationTargets
         target = null; get = null; set = null;
         return false;
     }
-
-    internal static void Reset() => SpriteLoader = DefaultSpriteLoader;
 }

@@ -60,7 +60,7 @@ public sealed class Animator : Component
     bool eventsFromStart;
     int entryCount;
     internal int systemIndex = -1;
-    readonly Dictionary<AnimationClip, BoundTrack[]> bindings = new();
+    Dictionary<AnimationClip, BoundTrack[]> bindings = new();
     HashSet<string>? missingReceivers;
     readonly float[] sample = new float[4];
 
@@ -104,7 +104,9 @@ public sealed class Animator : Component
     void Rebind()
     {
         bound = controller;
-        bindings.Clear();
+        // a fresh table: a copied animator must not share (or clear) its original's bindings
+        bindings = new Dictionary<AnimationClip, BoundTrack[]>();
+        missingReceivers = null;
         current = -1;
         if (bound is null) return;
         var ps = bound.ParameterArray;
@@ -469,7 +471,9 @@ public sealed class AnimatorSystem : IFrameSystem
 
     internal void Add(Animator a)
     {
-        if (a.systemIndex >= 0) return;
+        // a copied animator carries its original's index: check membership, not the number
+        int at = a.systemIndex;
+        if (at >= 0 && at < animators.Count && ReferenceEquals(animators[at], a)) return;
         a.systemIndex = animators.Count;
         animators.Add(a);
     }

@@ -4,6 +4,7 @@ using System.Text;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Content;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Rendering;
 
 namespace Keyrush.Engine.Net;
 
@@ -41,9 +42,6 @@ public sealed class WebRequest : IPendingOperation
         ConnectTimeout = TimeSpan.FromSeconds(30),
     }) { Timeout = Timeout.InfiniteTimeSpan };
 
-    /// <summary>Builds a picture from downloaded bytes; set by the rendering layer (PNG decoding).</summary>
-    public static Func<byte[], string, object>? TextureDecoder { get; set; }
-
     readonly List<KeyValuePair<string, string>> headers = new();
     Task? worker;
 
@@ -66,8 +64,8 @@ public sealed class WebRequest : IPendingOperation
     public IReadOnlyDictionary<string, string> ResponseHeaders { get; private set; } = new Dictionary<string, string>();
     /// <summary>The body as UTF-8 text.</summary>
     public string Text => text ??= DecodeText(Bytes);
-    /// <summary>The decoded picture (a rendering texture) when <see cref="Download"/> asked for one.</summary>
-    public object? TextureObject { get; private set; }
+    /// <summary>The decoded picture when <see cref="Download"/> asked for one.</summary>
+    public Texture? Texture { get; private set; }
     public AudioClip? AudioClip { get; private set; }
     /// <summary>The final address after redirects.</summary>
     public string FinalUrl { get; private set; }
@@ -149,7 +147,7 @@ public sealed class WebRequest : IPendingOperation
         public int Status;
         public byte[] Bytes = Array.Empty<byte>();
         public Dictionary<string, string> Headers = new(StringComparer.OrdinalIgnoreCase);
-        public object? Texture;
+        public Texture? Texture;
         public AudioClip? Audio;
         public string FinalUrl = "";
 
@@ -228,8 +226,7 @@ public sealed class WebRequest : IPendingOperation
             switch (Download)
             {
                 case WebDownload.Texture:
-                    if (TextureDecoder is null) { o.Fail(WebRequestResult.DecodeError, "No picture decoder is installed"); return; }
-                    o.Texture = TextureDecoder(o.Bytes, NameOf(o.FinalUrl));
+                    o.Texture = Texture.FromPng(o.Bytes, NameOf(o.FinalUrl));
                     break;
                 case WebDownload.AudioClip:
                     var clip = AudioClip.LoadFromBytes(o.Bytes, NameOf(o.FinalUrl));
@@ -260,7 +257,7 @@ public sealed class WebRequest : IPendingOperation
         StatusCode = o.Status;
         Bytes = o.Bytes;
         ResponseHeaders = o.Headers;
-        TextureObject = o.Texture;
+        Texture = o.Texture;
         AudioClip = o.Audio;
         if (o.FinalUrl.Length > 0) FinalUrl = o.FinalUrl;
         text = null;

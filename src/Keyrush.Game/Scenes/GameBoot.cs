@@ -27,9 +27,10 @@ public static class GameBoot
         UseInvariantCulture();
         SongData.RegisterLoader();
         ShellTemplates.Register();
+        Gameplay.GameTemplates.Register();
         Scenes.Register(StartScene, BuildStart);
         Scenes.Register(MainScene, BuildMain);
-        if (!Scenes.IsRegistered(HomeScene)) Scenes.Register(HomeScene, BuildHomePlaceholder);
+        Keyrush.Game.HomeScene.Register();
     }
 
     /// <summary>Every parse and format of the game names the invariant culture; the process runs under it too.</summary>
@@ -56,13 +57,8 @@ public static class GameBoot
             gs.songData = LevelController.ins != null ? LevelController.ins.songData : SongData.LoadPackaged();
             EngineObject.DontDestroyOnLoad(gsObject);
         }
+        if (Services.Ads.AdsManager.ins == null) new SceneObject("AdsManager").AddComponent<Services.Ads.AdsManager>();
         new SceneObject("MainBootstrap").AddComponent<MainBootstrap>();
-    }
-
-    static void BuildHomePlaceholder(Scene scene)
-    {
-        new SceneObject("ToastHolder").AddComponent<ToastHolder>();
-        new SceneObject("Home").AddComponent<HomePlaceholder>();
     }
 
     /// <summary>The first scene: loads "Main" on its first frame.</summary>
@@ -75,25 +71,5 @@ public static class GameBoot
     sealed class MainBootstrap : Component
     {
         protected override void Start() => Scenes.Load(HomeScene);
-    }
-
-    /// <summary>A title screen until the menus exist: a tap or Enter plays the first song.</summary>
-    sealed class HomePlaceholder : Component
-    {
-        protected override void Update()
-        {
-            if (!Input.GetKeyDown(Key.Enter) && !TouchBegan()) return;
-            if (OverlayTouchBlock.IsBlocked || !Scenes.IsRegistered(GameScene)) return;
-            var lc = LevelController.ins;
-            if (lc != null && lc.songData != null && lc.songData.listSong.Count > 0)
-                lc.StartGame(LevelController.GameMode.FreePlay, lc.songData.listSong[0].id, false);
-            Scenes.Load(GameScene);
-        }
-
-        static bool TouchBegan()
-        {
-            foreach (var t in Input.Touches) if (t.Phase == TouchPhase.Began) return true;
-            return false;
-        }
     }
 }

@@ -80,8 +80,13 @@ public class AnimatorTests : IDisposable
     readonly Transform body;
     readonly SceneObject light;
 
+    readonly Func<string, object?> spriteLoader;
+
     public AnimatorTests()
     {
+        AnimationLoading.Register();
+        spriteLoader = AnimationTargets.SpriteLoader;
+        AnimationTargets.SpriteLoader = p => p; // the sink records the key paths
         obj = new SceneObject("Char");
         sink = obj.AddComponent<EventSink>();
         body = new SceneObject("Body").Transform;
@@ -94,7 +99,11 @@ public class AnimatorTests : IDisposable
         obj.SetActive(true);
     }
 
-    public void Dispose() => host.Dispose();
+    public void Dispose()
+    {
+        AnimationTargets.SpriteLoader = spriteLoader;
+        host.Dispose();
+    }
 
     int CountOf(string call) => sink.Calls.Count(c => c == call);
 
@@ -305,6 +314,40 @@ public class AnimatorTests : IDisposable
         for (int i = 0; i < 100; i++) host.World.GetSystem<AnimatorSystem>()!.Run(host.World);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
         Assert.True(sink.Received > received); // events were delivered meanwhile
+    }
+
+    [Fact]
+    public void CopiedAnimatorDrivesItsOwnTree()
+    {
+        host.Step(8);
+        var copy = EngineObject.Instantiate(obj);
+        var copyAnim = copy.GetComponent<Animator>()!;
+        var copyBody = copy.Transform.Find("Body")!;
+        Assert.Equal(0f, copyAnim.GetCurrentStateInfo().normalizedTime);
+        anim.Play("Sing");
+        host.Step(4);
+        Assert.True(copyAnim.GetCurrentStateInfo().IsName("Idle"));
+        Assert.Equal(0.25f, copyBody.LocalPosition.Y, 3);   // 4 frames into its own idle
+        Assert.Equal(0.5f, body.LocalPosition.Y, 3);        // the original stays where its idle left it
+    }
+
+    [Fact]
+    public void SpriteAndColourTracksReachSpriteViews()
+    {
+        var sprites = new Dictionary<string, Keyrush.Engine.Rendering.Sprite>();
+        AnimationTargets.SpriteLoader = p => sprites.TryGetValue(p, out var s) ? s : null;
+        foreach (var n in new[] { "S/idle0", "S/idle1" })
+            sprites[n] = Keyrush.Engine.Rendering.Sprite.Create(Keyrush.Engine.Rendering.Texture.Solid(2, 2, 1, 2, 3));
+        var so = new SceneObject("view");
+        var view = so.AddComponent<Keyrush.Engine.Rendering.SpriteView>();
+        var a = so.AddComponent<Animator>();
+        a.RuntimeController = AnimatorController.Parse(Json, "views");
+        Assert.Same(sprites["S/idle0"], view.Sprite);
+        host.Step(8);
+        Assert.Same(sprites["S/idle1"], view.Sprite);
+        Assert.Equal(0.5f, view.Color.A, 3);
+        a.Play("Sing");
+        Assert.Equal(new Color(1, 0, 0, 1), view.Color);
     }
 
     [Theory]
