@@ -8,7 +8,8 @@ namespace Keyrush.Game.Shell;
 
 /// <summary>
 /// The shell's own canvases: the loading overlays on top of everything, the toasts just below them,
-/// and the layout every game canvas shares (1080 x 1920 reference, halfway between width and height).
+/// and the layout every game screen shares (1080 x 1920 reference, following the width in portrait and
+/// the height in wide windows).
 /// </summary>
 public static class ShellCanvas
 {
@@ -28,8 +29,9 @@ public static class ShellCanvas
             scaler = so.AddComponent<CanvasScaler>();
             scaler.ScaleMode = CanvasScaleMode.ScaleWithScreenSize;
             scaler.ReferenceResolution = ReferenceResolution;
-            scaler.MatchWidthOrHeight = 0.5f;
+            scaler.MatchWidthOrHeight = Screen.Width * 16 > Screen.Height * 9 ? 1f : 0f;
         }
+        if (so.GetComponent<PortraitMatch>() == null) so.AddComponent<PortraitMatch>();
         var canvas = so.GetComponent<Canvas>();
         if (canvas == null) canvas = so.AddComponent<Canvas>();
         canvas.SortingOrder = sortingOrder;

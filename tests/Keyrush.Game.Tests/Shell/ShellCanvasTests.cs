@@ -1,5 +1,6 @@
 using System.Numerics;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Debugging;
 using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Spatial;
 using Keyrush.Engine.Ui;
@@ -191,5 +192,23 @@ public class ShellCanvasTests
         plain.SceneObject.AddComponent<Image>();
         Assert.IsType<RectTransform>(plain.CachedRectTransform);
         Assert.Same(plain.Transform, plain.CachedRectTransform);
+    }
+
+    [Fact]
+    public void GameCommandsAreConsoleCommands()
+    {
+        using var w = new TestWorld();
+        var seen = new List<string>();
+        DebugCommands.Register("tw", "Two words", a => seen.Add(string.Join("|", a)));
+        var cmd = Assert.Single(DebugConsole.Commands, c => c.Name == "tw");
+        Assert.Equal("Two words", cmd.Description);
+        Assert.True(DebugConsole.Execute("tw  a   b ").Ok);
+        Assert.True(DebugCommands.Execute("tw"));
+        Assert.Equal(["a|b", ""], seen);
+        Assert.True(DebugCommands.IsRegistered("tw"));
+        Assert.False(DebugCommands.Execute("nope"));
+        DebugCommands.Register("bad", "", a => DebugCommands.IntArg(a, 0));
+        Assert.False(DebugCommands.Execute("bad x"));
+        Assert.False(DebugCommands.Execute("bad"));
     }
 }
