@@ -107,15 +107,7 @@ public sealed class World
 
         // 1. input and application pause
         RunSystems(FramePhase.Input);
-        if (pendingPause is bool p)
-        {
-            pendingPause = null;
-            if (p != IsApplicationPaused)
-            {
-                IsApplicationPaused = p;
-                ForEachComponent(c => c.SendApplicationPause(p));
-            }
-        }
+        if (pendingPause.HasValue) DeliverPause();
         // 2. main-thread queue
         MainThread.Drain();
         RunSystems(FramePhase.MainThreadQueue);
@@ -157,6 +149,16 @@ public sealed class World
         if (pendingScene is not null) SwitchScene();
         RunSystems(FramePhase.SceneSwitch);
         if (listsDirty) CompactLists();
+    }
+
+    // Kept out of Frame: a lambda capturing a local of Frame would allocate its closure on every frame.
+    void DeliverPause()
+    {
+        bool p = pendingPause.GetValueOrDefault();
+        pendingPause = null;
+        if (p == IsApplicationPaused) return;
+        IsApplicationPaused = p;
+        ForEachComponent(c => c.SendApplicationPause(p));
     }
 
     /// <summary>Delivered to every component at the start of the next frame (minimise / restore).</summary>
