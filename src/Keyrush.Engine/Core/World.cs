@@ -436,6 +436,20 @@ public sealed class World
         listsDirty = true;
     }
 
+    void DestroyTreeSilently(SceneObject so)
+    {
+        if (so.destroyed) return;
+        foreach (var child in so.Transform.children.ToArray()) DestroyTreeSilently(child.SceneObject);
+        foreach (var c in so.components)
+        {
+            Routines.StopAll(c);
+            c.destroyed = true;
+        }
+        so.destroyed = true;
+        so.activeInHierarchy = false;
+        listsDirty = true;
+    }
+
     // ---- scenes ----
 
     internal void RequestSceneSwitch(string name, SceneLoadOperation? op)
@@ -468,8 +482,20 @@ public sealed class World
         pendingScene = null;
         pendingOp = null;
         var old = ActiveScene;
-        foreach (var root in old.roots.ToArray()) DisableTree(root);
-        foreach (var root in old.roots.ToArray()) DestroyTree(root);
+        // A disable or destroy message may create objects, and they land in the old scene: tear down
+        // again until it is empty, so nothing of it lives on outside every scene.
+        for (int pass = 0; old.roots.Count > 0; pass++)
+        {
+            var roots = old.roots.ToArray();
+            if (pass == 8)
+            {
+                Log.Error("Scene " + old.Name + " keeps creating objects while it unloads; " + roots.Length + " destroyed without messages");
+                foreach (var root in roots) DestroyTreeSilently(root);
+                break;
+            }
+            foreach (var root in roots) DisableTree(root);
+            foreach (var root in roots) DestroyTree(root);
+        }
         old.roots.Clear();
         ActiveScene = new Scene(name);
         Time.TimeSinceSceneLoad = 0;
