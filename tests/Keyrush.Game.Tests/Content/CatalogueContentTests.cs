@@ -1,3 +1,4 @@
+using static System.FormattableString;
 using System.Text.RegularExpressions;
 using Keyrush.Game.Gameplay.Charts;
 using Keyrush.Game.Gameplay.Songs;
@@ -50,21 +51,21 @@ public class CatalogueContentTests
 
         foreach (var (week, _, weekIds) in weeks)
             foreach (var id in weekIds)
-                Assert.True(ShippedContent.Song(id).week == week, $"{id}: week {ShippedContent.Song(id).week}, the table says {week}");
+                Assert.True(ShippedContent.Song(id).week == week, Invariant($"{id}: week {ShippedContent.Song(id).week}, the table says {week}"));
         foreach (var s in songs)
         {
-            Assert.True(s.fileId == s.id, $"{s.id}: fileId \"{s.fileId}\"");
+            Assert.True(s.fileId == s.id, Invariant($"{s.id}: fileId \"{s.fileId}\""));
             Assert.False(string.IsNullOrWhiteSpace(s.songName), s.id + ": no song name");
             Assert.False(string.IsNullOrWhiteSpace(s.singer), s.id + ": no singer");
             Assert.False(s.IsOnline, s.id + ": a packaged song marked online");
             Assert.True(s.hasSongData, s.id + ": hasSongData false");
             foreach (var m in new[] { s.speedMultipleEasy, s.speedMultiple, s.speedMultipleHard })
-                Assert.True(m > 0.3f && m < 3f, $"{s.id}: speed multiple {m}");
+                Assert.True(m > 0.3f && m < 3f, Invariant($"{s.id}: speed multiple {m}"));
         }
         // The opponent of each week sings its songs (the tutorial is Lulu's).
         foreach (var (week, opponent, weekIds) in weeks.Where(w => w.week > 0))
             foreach (var id in weekIds)
-                Assert.True(ShippedContent.Song(id).singer == opponent, $"{id}: singer \"{ShippedContent.Song(id).singer}\", the table says {opponent}");
+                Assert.True(ShippedContent.Song(id).singer == opponent, Invariant($"{id}: singer \"{ShippedContent.Song(id).singer}\", the table says {opponent}"));
     }
 
     [Fact]
@@ -80,7 +81,7 @@ public class CatalogueContentTests
         Assert.Equal(DocumentedIds("`defaultUnlockSongIds`"), SongCatalogueIds.defaultUnlockSongIds);
         Assert.Equal(DocumentedWeeks().Where(w => w.week >= 6).SelectMany(w => w.ids), SongCatalogueIds.listNewsSongIds);
         foreach (var s in songs.Where(s => !s.unlock))
-            Assert.True(s.costAds >= 1 && s.costAds <= 3, $"{s.id}: costAds {s.costAds} for a locked song");
+            Assert.True(s.costAds >= 1 && s.costAds <= 3, Invariant($"{s.id}: costAds {s.costAds} for a locked song"));
     }
 
     public static TheoryData<string> Songs() => ShippedContent.SongRows();
@@ -94,16 +95,16 @@ public class CatalogueContentTests
         foreach (var d in Enum.GetValues<LevelController.Difficulty>())
         {
             var chart = "Level/" + LevelChart.GetChartName(fileId, d) + ".json";
-            Assert.True(File.Exists(ShippedContent.PathOf(chart)), $"{id}: {chart} is missing");
+            Assert.True(File.Exists(ShippedContent.PathOf(chart)), Invariant($"{id}: {chart} is missing"));
         }
 
         var wanted = song.hasVocal ? new[] { song.getInstFileName(), song.getVoicesFileName() } : new[] { song.getInstFileName() };
         var unwanted = song.hasVocal ? new[] { fileId } : new[] { fileId + "_Inst", fileId + "_Voices" };
         Assert.Equal(song.hasVocal ? fileId + "_Inst" : fileId, song.getInstFileName());
         foreach (var track in wanted)
-            Assert.True(File.Exists(ShippedContent.PathOf("MusicData/" + track + ".mp3")), $"{id}: MusicData/{track}.mp3 is missing");
+            Assert.True(File.Exists(ShippedContent.PathOf("MusicData/" + track + ".mp3")), Invariant($"{id}: MusicData/{track}.mp3 is missing"));
         foreach (var track in unwanted)
-            Assert.False(File.Exists(ShippedContent.PathOf("MusicData/" + track + ".mp3")), $"{id}: stray MusicData/{track}.mp3 (hasVocal {song.hasVocal})");
+            Assert.False(File.Exists(ShippedContent.PathOf("MusicData/" + track + ".mp3")), Invariant($"{id}: stray MusicData/{track}.mp3 (hasVocal {song.hasVocal})"));
 
         var layout = StageTemplate.Load(id);
         string singer = ShippedContent.SingerId(id);
@@ -112,11 +113,11 @@ public class CatalogueContentTests
         foreach (var (field, controller) in expected)
         {
             var character = layout.LinkedObject(layout.MapData, field);
-            Assert.True(character != null, $"maps/{id}: MapData.{field} is not linked");
+            Assert.True(character != null, Invariant($"maps/{id}: MapData.{field} is not linked"));
             var animator = layout.Component(character!, "Animator");
-            Assert.True(animator != null, $"maps/{id}: {character!.Path} has no Animator");
+            Assert.True(animator != null, Invariant($"maps/{id}: {character!.Path} has no Animator"));
             Assert.Equal(controller, animator!["controller"]?.GetValue<string>());
-            Assert.True(File.Exists(ShippedContent.PathOf(controller + ".json")), $"{id}: {controller}.json is missing");
+            Assert.True(File.Exists(ShippedContent.PathOf(controller + ".json")), Invariant($"{id}: {controller}.json is missing"));
         }
     }
 }

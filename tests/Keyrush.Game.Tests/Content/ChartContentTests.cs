@@ -1,3 +1,4 @@
+using static System.FormattableString;
 using System.Text;
 using System.Text.Json;
 using Keyrush.Engine.Content;
@@ -40,8 +41,8 @@ public class ChartContentTests
         {
             Assets.Root = root;
             var chart = new LevelChart(song.id, LevelChart.GetChartName(song.getFileId(), d));
-            Assert.True(chart.isLoaded, $"{song.id} ({d}): {chart.loadError}");
-            Assert.True(world.Log.Count(LogLevel.Error) == 0, $"{song.id} ({d}): errors logged while loading: "
+            Assert.True(chart.isLoaded, Invariant($"{song.id} ({d}): {chart.loadError}"));
+            Assert.True(world.Log.Count(LogLevel.Error) == 0, Invariant($"{song.id} ({d}): errors logged while loading: ")
                 + string.Join("; ", world.Log.Entries.Where(e => e.Level == LogLevel.Error).Select(e => e.Message)));
             return chart;
         }
@@ -54,7 +55,7 @@ public class ChartContentTests
     {
         var song = ShippedContent.Song(id);
         var chart = Load(id, d);
-        string where = $"{LevelChart.GetChartName(song.getFileId(), d)}";
+        string where = Invariant($"{LevelChart.GetChartName(song.getFileId(), d)}");
         float mult = song.getSpeedMultiple((int)d);
 
         Assert.Equal(song.songName, chart.songName);
@@ -68,41 +69,41 @@ public class ChartContentTests
         float last = float.NegativeInfinity;
         foreach (var row in segment.notes)
         {
-            Assert.True(row.Count > 0, $"{where}: an empty row after {last}");
+            Assert.True(row.Count > 0, Invariant($"{where}: an empty row after {last}"));
             float t = row[0].startTime;
-            Assert.True(t > last, $"{where}: row at {t} s comes after a row at {last} s");
-            Assert.True(t >= 0, $"{where}: a row at {t} s");
+            Assert.True(t > last, Invariant($"{where}: row at {t} s comes after a row at {last} s"));
+            Assert.True(t >= 0, Invariant($"{where}: a row at {t} s"));
             if (d == LevelController.Difficulty.easy)
             {
-                Assert.True(row.Count == 1, $"{where}: a chord at {t} s in the easy chart");
-                Assert.True(t - last >= EasyMinGap - 1e-3f, $"{where}: easy notes {t - last:0.000} s apart at {t} s");
+                Assert.True(row.Count == 1, Invariant($"{where}: a chord at {t} s in the easy chart"));
+                Assert.True(t - last >= EasyMinGap - 1e-3f, Invariant($"{where}: easy notes {t - last:0.000} s apart at {t} s"));
             }
             last = t;
-            Assert.True(row.Count <= 2, $"{where}: {row.Count} groups at {t} s");
+            Assert.True(row.Count <= 2, Invariant($"{where}: {row.Count} groups at {t} s"));
             var lanes = new HashSet<int>();
             foreach (var g in row)
             {
                 groups++;
-                string at = $"{where}: group {g.num} at {g.startTime} s";
-                Assert.True(g.num == groups, $"{at}: \"num\" {g.num}, expected {groups}");
-                Assert.True(g.startTime == t, $"{at}: not at its row's time {t}");
-                Assert.True(g.noteId is >= 0 and <= 3, $"{at}: lane {g.noteId}");
-                Assert.True(lanes.Add(g.noteId), $"{at}: a second note in lane {g.noteId}");
+                string at = Invariant($"{where}: group {g.num} at {g.startTime} s");
+                Assert.True(g.num == groups, Invariant($"{at}: \"num\" {g.num}, expected {groups}"));
+                Assert.True(g.startTime == t, Invariant($"{at}: not at its row's time {t}"));
+                Assert.True(g.noteId is >= 0 and <= 3, Invariant($"{at}: lane {g.noteId}"));
+                Assert.True(lanes.Add(g.noteId), Invariant($"{at}: a second note in lane {g.noteId}"));
                 if (g.playerSection != song.isDataSwap) players++; else opponents++;
                 if (g.sizeY >= LongNoteSize || g.length > 0)
                 {
-                    Assert.True(g.length > 0, $"{at}: a long note (size_y {g.sizeY}) without a length");
-                    Assert.True(g.sizeY >= LongNoteSize, $"{at}: held {g.length} s but size_y {g.sizeY} draws a short note");
+                    Assert.True(g.length > 0, Invariant($"{at}: a long note (size_y {g.sizeY}) without a length"));
+                    Assert.True(g.sizeY >= LongNoteSize, Invariant($"{at}: held {g.length} s but size_y {g.sizeY} draws a short note"));
                     Assert.True(Math.Abs(g.sizeY - g.length * SizePerSecond * mult) < 0.01f,
-                        $"{at}: size_y {g.sizeY}, expected {g.length * SizePerSecond * mult} for {g.length} s at speed {mult}");
+                        Invariant($"{at}: size_y {g.sizeY}, expected {g.length * SizePerSecond * mult} for {g.length} s at speed {mult}"));
                 }
-                else Assert.True(g.sizeY == ShortNoteSize, $"{at}: short note with size_y {g.sizeY}");
+                else Assert.True(g.sizeY == ShortNoteSize, Invariant($"{at}: short note with size_y {g.sizeY}"));
                 var note = Assert.Single(g.notes);
-                Assert.True(note.startTime == g.startTime && note.noteId == g.noteId, $"{at}: its note is at {note.startTime} s in lane {note.noteId}");
+                Assert.True(note.startTime == g.startTime && note.noteId == g.noteId, Invariant($"{at}: its note is at {note.startTime} s in lane {note.noteId}"));
                 Assert.Empty(g.extraNotes);
             }
         }
-        Assert.True(chart.numNote == groups, $"{where}: num_note {chart.numNote} but {groups} groups");
+        Assert.True(chart.numNote == groups, Invariant($"{where}: num_note {chart.numNote} but {groups} groups"));
         Assert.True(players > 0, where + ": no notes for the player");
         if (id != "tutorial") Assert.True(opponents > 0, where + ": no notes for the opponent");
     }
@@ -127,7 +128,7 @@ public class ChartContentTests
                 // A reader that expands the compact keys by plain text replacement would rewrite "x1" inside values.
                 string value = reader.GetString()!;
                 for (int i = 1; i < value.Length; i++)
-                    if (value[i] == '1' && char.IsLetter(value[i - 1])) { problems.Add($"string \"{value}\" holds a letter followed by 1"); break; }
+                    if (value[i] == '1' && char.IsLetter(value[i - 1])) { problems.Add(Invariant($"string \"{value}\" holds a letter followed by 1")); break; }
             }
         }
         Assert.True(problems.Count == 0, file + ": " + string.Join("; ", problems.Distinct().Take(10)));
@@ -143,8 +144,8 @@ public class ChartContentTests
         var easy = sets[LevelController.Difficulty.easy];
         var normal = sets[LevelController.Difficulty.normal];
         var hard = sets[LevelController.Difficulty.hard];
-        Assert.True(easy.IsSubsetOf(normal), $"{id}: easy notes missing from normal: {string.Join(", ", easy.Except(normal).Take(5))}");
-        Assert.True(normal.IsSubsetOf(hard), $"{id}: normal notes missing from hard: {string.Join(", ", normal.Except(hard).Take(5))}");
+        Assert.True(easy.IsSubsetOf(normal), Invariant($"{id}: easy notes missing from normal: {string.Join(", ", easy.Except(normal).Take(5))}"));
+        Assert.True(normal.IsSubsetOf(hard), Invariant($"{id}: normal notes missing from hard: {string.Join(", ", normal.Except(hard).Take(5))}"));
         Assert.True(easy.Count <= normal.Count && normal.Count <= hard.Count);
     }
 }

@@ -1,3 +1,4 @@
+using static System.FormattableString;
 using System.Text.Json.Nodes;
 using Keyrush.Engine.Serialization;
 using Keyrush.Game.Gameplay.Songs;
@@ -36,7 +37,7 @@ public static class ShippedContent
         {
             var root = RootPath;
             if (!File.Exists(Path.Combine(root, "SongData.json")))
-                Assert.Fail($"The generated content is missing ({Path.Combine(root, "SongData.json")} not found): {GenerateHint}.");
+                Assert.Fail(Invariant($"The generated content is missing ({Path.Combine(root, "SongData.json")} not found): {GenerateHint}."));
             return root;
         }
     }
@@ -59,7 +60,7 @@ public static class ShippedContent
     public static Song Song(string id)
     {
         var song = Catalogue.listSong.FirstOrDefault(s => s.id == id);
-        Assert.True(song != null, $"SongData.json has no song \"{id}\"");
+        Assert.True(song != null, Invariant($"SongData.json has no song \"{id}\""));
         return song!;
     }
 
@@ -85,11 +86,11 @@ public static class ShippedContent
     public static JsonNode ReadJson(string relative)
     {
         var file = PathOf(relative);
-        Assert.True(File.Exists(file), $"{relative} is missing");
+        Assert.True(File.Exists(file), Invariant($"{relative} is missing"));
         JsonNode? node;
         try { node = Json.Parse(File.ReadAllText(file)); }
-        catch (JsonParseException e) { Assert.Fail($"{relative} is not valid JSON: {e.Message}"); throw; }
-        Assert.True(node != null, $"{relative} holds null");
+        catch (JsonParseException e) { Assert.Fail(Invariant($"{relative} is not valid JSON: {e.Message}")); throw; }
+        Assert.True(node != null, Invariant($"{relative} holds null"));
         return node!;
     }
 

@@ -1,3 +1,4 @@
+using static System.FormattableString;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -94,26 +95,26 @@ public sealed class StageTemplate
     Node Add(JsonNode json, string path, string where)
     {
         var obj = json as JsonObject;
-        Assert.True(obj != null, $"{Name}: {where} is not a JSON object");
+        Assert.True(obj != null, Invariant($"{Name}: {where} is not a JSON object"));
         foreach (var (key, _) in obj!)
-            Assert.True(NodeKeys.Contains(key), $"{Name}: {where} has the unknown key \"{key}\"");
+            Assert.True(NodeKeys.Contains(key), Invariant($"{Name}: {where} has the unknown key \"{key}\""));
         Assert.True(obj["name"] is JsonValue nv && nv.GetValueKind() == JsonValueKind.String && nv.GetValue<string>().Length > 0,
-            $"{Name}: {where} has no name");
-        if (obj["active"] is { } active) Assert.True(active.GetValueKind() is JsonValueKind.True or JsonValueKind.False, $"{Name}: {where}: \"active\" is not a boolean");
+            Invariant($"{Name}: {where} has no name"));
+        if (obj["active"] is { } active) Assert.True(active.GetValueKind() is JsonValueKind.True or JsonValueKind.False, Invariant($"{Name}: {where}: \"active\" is not a boolean"));
         foreach (var vec in new[] { "position", "scale" })
             if (obj[vec] is { } v)
                 Assert.True(v is JsonArray a && a.Count is 2 or 3 && a.All(x => x?.GetValueKind() == JsonValueKind.Number),
-                    $"{Name}: {where}: \"{vec}\" is not [x, y] or [x, y, z]");
-        if (obj["rotation"] is { } rot) Assert.True(rot.GetValueKind() == JsonValueKind.Number, $"{Name}: {where}: \"rotation\" is not a number");
+                    Invariant($"{Name}: {where}: \"{vec}\" is not [x, y] or [x, y, z]"));
+        if (obj["rotation"] is { } rot) Assert.True(rot.GetValueKind() == JsonValueKind.Number, Invariant($"{Name}: {where}: \"rotation\" is not a number"));
 
         var components = new List<JsonObject>();
         if (obj["components"] is { } comps)
         {
-            Assert.True(comps is JsonArray, $"{Name}: {where}: \"components\" is not a list");
+            Assert.True(comps is JsonArray, Invariant($"{Name}: {where}: \"components\" is not a list"));
             foreach (var c in comps.AsArray())
             {
                 Assert.True(c is JsonObject co && co["type"] is JsonValue tv && tv.GetValueKind() == JsonValueKind.String && tv.GetValue<string>().Length > 0,
-                    $"{Name}: {where}: a component without a type");
+                    Invariant($"{Name}: {where}: a component without a type"));
                 components.Add((JsonObject)c!);
             }
         }
@@ -122,12 +123,12 @@ public sealed class StageTemplate
 
         if (obj["children"] is { } kids)
         {
-            Assert.True(kids is JsonArray, $"{Name}: {where}: \"children\" is not a list");
+            Assert.True(kids is JsonArray, Invariant($"{Name}: {where}: \"children\" is not a list"));
             var names = new HashSet<string>(StringComparer.Ordinal);
             foreach (var child in kids.AsArray())
             {
                 string childName = child?["name"] is JsonValue cv && cv.GetValueKind() == JsonValueKind.String ? cv.GetValue<string>() : "";
-                Assert.True(names.Add(childName), $"{Name}: {where} has two children named \"{childName}\" (links to them are ambiguous)");
+                Assert.True(names.Add(childName), Invariant($"{Name}: {where} has two children named \"{childName}\" (links to them are ambiguous)"));
                 string childPath = path.Length == 0 ? childName : path + "/" + childName;
                 Add(child!, childPath, childPath);
             }
