@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Imaging;
 using Keyrush.Game;
 using Keyrush.Engine.Inputs;
 using Keyrush.Engine.Rendering;
@@ -58,6 +59,7 @@ public static class DesktopHost
             TextMeasure.Current = renderer.Fonts;
             SyncScreen();
             RenderSystem.Ensure(world).Renderer = renderer;
+            ScreenCapture.Reader = new RaylibScreenReader();
 
             Ads.DesktopAds.Install(world, StorageFolder.Current);
             GameBoot.RegisterAll();
