@@ -1,6 +1,7 @@
 using System.Globalization;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Imaging;
 using Keyrush.Game;
 using Keyrush.Engine.Inputs;
 using Keyrush.Engine.Rendering;
@@ -58,11 +59,14 @@ public static class DesktopHost
             TextMeasure.Current = renderer.Fonts;
             SyncScreen();
             RenderSystem.Ensure(world).Renderer = renderer;
+            ScreenCapture.Reader = new RaylibScreenReader();
 
+            Ads.DesktopAds.Install(world, StorageFolder.Current);
             GameBoot.RegisterAll();
-            if (options.SongId != null || options.Demo)
-                Log.Warning((options.Demo ? "--demo" : "--song") + " is not available in this build yet; starting on the title");
-            Scenes.Load(GameBoot.FirstScene);
+            if (options.SongId != null)
+                Log.Warning("--song is not available in this build yet; starting on the title");
+            Demo.DemoScene.Register();
+            Scenes.Load(options.Demo ? Demo.DemoScene.Name : GameBoot.FirstScene);
 
             exitCode = Loop(world, options);
         }

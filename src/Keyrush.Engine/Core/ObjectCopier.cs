@@ -75,7 +75,7 @@ internal static class ObjectCopier
         var list = new List<FieldInfo>();
         for (var x = t; x is not null && x != typeof(Component) && x != typeof(Transform) && x != typeof(EngineObject); x = x.BaseType)
             foreach (var f in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly || f.FieldType.IsValueType == false) list.Add(f);
+                if (!f.FieldType.IsValueType) list.Add(f);
         return list.ToArray();
     });
 
@@ -86,12 +86,12 @@ internal static class ObjectCopier
             if (f.FieldType.IsValueType || f.FieldType == typeof(string)) continue;
             var v = f.GetValue(c);
             if (v is null) continue;
+            // Read-only fields are copied too: a copy must never share a list with its original.
             if (v is EngineObject eo)
             {
-                if (map.TryGetValue(eo, out var m) && !f.IsInitOnly) f.SetValue(c, m);
+                if (map.TryGetValue(eo, out var m)) f.SetValue(c, m);
                 continue;
             }
-            if (f.IsInitOnly) continue;
             if (v is Array arr)
             {
                 var copy = (Array)arr.Clone();

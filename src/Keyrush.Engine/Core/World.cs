@@ -107,15 +107,7 @@ public sealed class World
 
         // 1. input and application pause
         RunSystems(FramePhase.Input);
-        if (pendingPause is bool p)
-        {
-            pendingPause = null;
-            if (p != IsApplicationPaused)
-            {
-                IsApplicationPaused = p;
-                ForEachComponent(c => c.SendApplicationPause(p));
-            }
-        }
+        if (pendingPause.HasValue) DeliverPause();
         // 2. main-thread queue
         MainThread.Drain();
         RunSystems(FramePhase.MainThreadQueue);
@@ -157,6 +149,16 @@ public sealed class World
         if (pendingScene is not null) SwitchScene();
         RunSystems(FramePhase.SceneSwitch);
         if (listsDirty) CompactLists();
+    }
+
+    // Kept out of Frame: a lambda capturing a local of Frame would allocate its closure on every frame.
+    void DeliverPause()
+    {
+        bool p = pendingPause.GetValueOrDefault();
+        pendingPause = null;
+        if (p == IsApplicationPaused) return;
+        IsApplicationPaused = p;
+        ForEachComponent(c => c.SendApplicationPause(p));
     }
 
     /// <summary>Delivered to every component at the start of the next frame (minimise / restore).</summary>
@@ -434,6 +436,20 @@ public sealed class World
         listsDirty = true;
     }
 
+    void DestroyTreeSilently(SceneObject so)
+    {
+        if (so.destroyed) return;
+        foreach (var child in so.Transform.children.ToArray()) DestroyTreeSilently(child.SceneObject);
+        foreach (var c in so.components)
+        {
+            Routines.StopAll(c);
+            c.destroyed = true;
+        }
+        so.destroyed = true;
+        so.activeInHierarchy = false;
+        listsDirty = true;
+    }
+
     // ---- scenes ----
 
     internal void RequestSceneSwitch(string name, SceneLoadOperation? op)
@@ -466,8 +482,20 @@ public sealed class World
         pendingScene = null;
         pendingOp = null;
         var old = ActiveScene;
-        foreach (var root in old.roots.ToArray()) DisableTree(root);
-        foreach (var root in old.roots.ToArray()) DestroyTree(root);
+        // A disable or destroy message may create objects, and they land in the old scene: tear down
+        // again until it is empty, so nothing of it lives on outside every scene.
+        for (int pass = 0; old.roots.Count > 0; pass++)
+        {
+            var roots = old.roots.ToArray();
+            if (pass == 8)
+            {
+                Log.Error("Scene " + old.Name + " keeps creating objects while it unloads; " + roots.Length + " destroyed without messages");
+                foreach (var root in roots) DestroyTreeSilently(root);
+                break;
+            }
+            foreach (var root in roots) DisableTree(root);
+            foreach (var root in roots) DestroyTree(root);
+        }
         old.roots.Clear();
         ActiveScene = new Scene(name);
         Time.TimeSinceSceneLoad = 0;

@@ -59,6 +59,22 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds while work on other threads (decoding, requests)
+    /// finishes in real time; false when <paramref name="wallSeconds"/> of real time pass first.
+    /// </summary>
+    public bool RunUntilReal(Func<bool> condition, double wallSeconds = 20)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed.TotalSeconds < wallSeconds)
+        {
+            if (condition()) return true;
+            Step();
+            if (!condition()) Thread.Sleep(1);
+        }
+        return condition();
+    }
+
     /// <summary>Switches to a scene and runs the frame that builds it.</summary>
     public void LoadScene(string name)
     {

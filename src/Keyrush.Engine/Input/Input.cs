@@ -45,7 +45,10 @@ public interface IInputSource
     void Poll(InputFrame frame);
 }
 
-/// <summary>The game's view of input, sampled once at the start of each frame.</summary>
+/// <summary>
+/// The game's view of input, sampled once at the start of each frame: the platform's touches, then
+/// the keyboard lanes (<see cref="LaneInput"/>) as extra touches.
+/// </summary>
 public static class Input
 {
     static readonly InputFrame current = new();
@@ -70,9 +73,6 @@ public static class Input
     /// <summary>The device's back key (Escape on the desktop).</summary>
     public static bool BackPressed => GetKeyDown(Key.Escape);
 
-    /// <summary>Extra touches the platform may report (for example lanes played from the keyboard).</summary>
-    public static readonly List<Func<InputFrame, IEnumerable<Touch>>> TouchAugmenters = new();
-
     internal static void Sample()
     {
         previous.Clear();
@@ -88,6 +88,7 @@ public static class Input
         foreach (var k in current.Tapped) { down.Add(k); up.Add(k); }
         touches.Clear();
         touches.AddRange(current.Touches);
+        LaneInput.AddTouches(current, touches);
         TypedText = current.Typed.Length == 0 ? "" : current.Typed.ToString();
     }
 
@@ -107,6 +108,7 @@ public static class Input
         touches.Clear();
         TypedText = "";
         Source = null;
+        LaneInput.Reset();
     }
 }
 

@@ -26,9 +26,10 @@ public sealed class Label : Graphic
     bool richText = true;
     float lineSpacing = 1f;
 
-    // layout cache (plain fields: a copied label starts with a copy and rebuilds when anything differs)
-    readonly List<TextRun> runs = new();
-    readonly List<LineInfo> lines = new();
+    // layout cache (plain fields: a copied label starts with a copy and rebuilds when anything differs;
+    // not readonly, so the object copier gives the copy its own lists rather than sharing these)
+    List<TextRun> runs = new();
+    List<LineInfo> lines = new();
     bool layoutValid;
     string? cachedText;
     Vector2 cachedSize;

@@ -27,6 +27,7 @@ public static class GameBoot
         UseInvariantCulture();
         SongData.RegisterLoader();
         ShellTemplates.Register();
+        Gameplay.GameTemplates.Register();
         Scenes.Register(StartScene, BuildStart);
         Scenes.Register(MainScene, BuildMain);
         Keyrush.Game.HomeScene.Register();
@@ -56,6 +57,7 @@ public static class GameBoot
             gs.songData = LevelController.ins != null ? LevelController.ins.songData : SongData.LoadPackaged();
             EngineObject.DontDestroyOnLoad(gsObject);
         }
+        if (Services.Ads.AdsManager.ins == null) new SceneObject("AdsManager").AddComponent<Services.Ads.AdsManager>();
         new SceneObject("MainBootstrap").AddComponent<MainBootstrap>();
     }
 

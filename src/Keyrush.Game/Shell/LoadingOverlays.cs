@@ -2,6 +2,8 @@ using System.Collections;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Routines;
 using Keyrush.Engine.Templates;
+using Keyrush.Engine.Tweening;
+using Keyrush.Engine.Ui;
 
 namespace Keyrush.Game.Shell;
 
@@ -18,7 +20,10 @@ public static class LoadingPercent
     }
 }
 
-/// <summary>True while a loading overlay is shown; touches are then taken by the overlay.</summary>
+/// <summary>
+/// True while a loading overlay is shown. The overlays' full-screen backgrounds already take the touches
+/// that reach the interface; code that reads raw touches asks this before acting on them.
+/// </summary>
 public static class OverlayTouchBlock
 {
     public static bool IsBlocked
@@ -29,6 +34,7 @@ public static class OverlayTouchBlock
 /// <summary>
 /// The fade overlay: fades in over 0.5 s on <see cref="StartLoading"/>, fades out over 0.5 s on
 /// <see cref="EndLoading"/> and destroys itself 0.5 s later. A start cancels a pending close.
+/// Fades and the close wait run on unscaled time, so a paused game cannot hold the overlay up.
 /// </summary>
 public sealed class AlphaLoading : Component
 {
@@ -38,15 +44,17 @@ public sealed class AlphaLoading : Component
     static AlphaLoading? instance;
 
     public int maxTimeDestroy = 999999;
-    public ITextTarget? loadingText;
-    public FadeImage? bg;
+    public Label? loadingText;
+    /// <summary>The full-screen background; while the overlay is shown it is the touch blocker.</summary>
+    public Image? bg;
     public int percent;
     public string percentSuffix = "%";
     public int[] percentSteps = (int[])LoadingPercent.Steps.Clone();
     public float elapsed;
 
-    float fadeFrom, fadeTo, fadeTime, fadeDuration;
-    bool fading, used;
+    float fadeGoal;
+    bool used;
+    Tweener<float>? fade;
     Routine? closeRoutine;
 
     static AlphaLoading() => EngineStatics.Register(static () => instance = null);
@@ -70,10 +78,16 @@ public sealed class AlphaLoading : Component
         }
     }
 
+    bool Fading => fade != null && fade.IsActive;
+
     /// <summary>True from a start until the close began (and while the background is visible).</summary>
-    public bool IsShown => closeRoutine == null ? (bg != null && bg.Alpha > 0f) || (fading && fadeTo > 0f) : bg != null && bg.Alpha > 0f;
+    public bool IsShown
+        => closeRoutine == null ? Alpha > 0f || (Fading && fadeGoal > 0f) : Alpha > 0f;
 
     public bool IsClosing => closeRoutine != null && !closeRoutine.IsDone;
+
+    /// <summary>The background's opacity (0 transparent .. 1 opaque).</summary>
+    public float Alpha => bg != null ? bg.Color.A : 0f;
 
     protected override void Awake()
     {
@@ -131,20 +145,33 @@ public sealed class AlphaLoading : Component
 
     IEnumerator closeRoutineBody()
     {
-        yield return new WaitSeconds(FadeSeconds);
+        yield return new WaitRealSeconds(FadeSeconds);
         Destroy(SceneObject);
     }
 
     void FadeTo(float alpha, float duration)
     {
-        if (bg == null) return;
-        if (duration <= 0f)
-        {
-            bg.Alpha = alpha;
-            fading = false;
-            return;
-        }
-        (fadeFrom, fadeTo, fadeTime, fadeDuration, fading) = (bg.Alpha, alpha, 0f, duration, true);
+        if (fade != null) { fade.Kill(); fade = null; }
+        fadeGoal = alpha;
+        var image = bg;
+        if (image == null) return;
+        if (duration <= 0f) SetAlpha(alpha);
+        else
+            fade = Tween.To(() => image.Color.A, SetAlpha, alpha, duration)
+                .SetEase(Ease.Linear).SetUnscaledTime().SetTarget(image).OnComplete(SyncTouchBlock);
+        SyncTouchBlock();
+    }
+
+    // The percentage fades with the background.
+    void SetAlpha(float alpha)
+    {
+        if (bg != null) bg.Color = bg.Color with { A = alpha };
+        if (loadingText != null) loadingText.Color = loadingText.Color with { A = alpha };
+    }
+
+    void SyncTouchBlock()
+    {
+        if (bg != null) bg.RaycastTarget = IsShown;
     }
 
     void ShowPercent()
@@ -156,21 +183,15 @@ public sealed class AlphaLoading : Component
     {
         percent = LoadingPercent.Advance(percent, percentSteps);
         ShowPercent();
-        if (fading && bg != null)
-        {
-            fadeTime += Time.DeltaTime;
-            float t = Math.Min(1f, fadeTime / fadeDuration);
-            bg.Alpha = fadeFrom + (fadeTo - fadeFrom) * t;
-            if (t >= 1f) fading = false;
-        }
-        elapsed += Time.DeltaTime;
+        SyncTouchBlock();
+        elapsed += Time.UnscaledDeltaTime;
         if (elapsed > maxTimeDestroy && !IsClosing) fadeOutAndClose();
     }
 }
 
 /// <summary>
 /// The scene-loading overlay of the scene controllers: panels switched on by <see cref="StartLoading"/>
-/// and off 0.2 s after <see cref="EndLoading"/>; kept and reused. A start cancels a pending hide.
+/// and off 0.2 s after <see cref="EndLoading"/> (real time); kept and reused. A start cancels a pending hide.
 /// </summary>
 public sealed class SceneLoading : Component
 {
@@ -179,7 +200,8 @@ public sealed class SceneLoading : Component
 
     static SceneLoading? instance;
 
-    public ITextTarget? loadingText;
+    public Label? loadingText;
+    /// <summary>The full-screen background panel; its image takes the touches while it is on.</summary>
     public SceneObject? bg;
     public SceneObject? content;
     public int percent;
@@ -262,7 +284,7 @@ public sealed class SceneLoading : Component
 
     IEnumerator HideLater()
     {
-        yield return new WaitSeconds(HideDelay);
+        yield return new WaitRealSeconds(HideDelay);
         hideRoutine = null;
         hidePanels();
     }

@@ -1,4 +1,5 @@
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Ui;
 
 namespace Keyrush.Game.Shell;
 
@@ -126,24 +127,20 @@ public abstract class GameBehaviour : Component
 {
     SceneObject? cachedObject;
     Transform? cachedTransform;
-    Transform? cachedRect;
+    RectTransform? cachedRect;
 
     public SceneObject CachedObject => cachedObject != null ? cachedObject! : (cachedObject = SceneObject);
 
     public Transform CachedTransform => cachedTransform != null ? cachedTransform! : (cachedTransform = Transform);
 
     /// <summary>The transform when it is a rectangle transform, else null (looked up again on the next read).</summary>
-    public Transform? CachedRectTransform
+    public RectTransform? CachedRectTransform
     {
         get
         {
             if (cachedRect != null) return cachedRect;
-            var t = CachedTransform;
-            cachedRect = IsRectTransform(t) ? t : null;
+            cachedRect = CachedTransform as RectTransform;
             return cachedRect;
         }
     }
-
-    /// <summary>Rectangle transforms are the interface toolkit's; recognised by type name until it lands.</summary>
-    static bool IsRectTransform(Transform t) => t.GetType().Name == "RectTransform";
 }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Ui;
 
 namespace Keyrush.Game.Shell;
 
@@ -9,7 +10,7 @@ namespace Keyrush.Game.Shell;
 public class StringUtils : Component
 {
     /// <summary>Labels that show the name of their own object.</summary>
-    public List<TextLabel> tranlateText = new();
+    public List<Label> tranlateText = new();
 
     // Vietnamese vowels with their plain letter, applied in this order.
     static readonly string[] Sources =

@@ -2,6 +2,7 @@ using System.Numerics;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Templates;
 using Keyrush.Engine.Tweening;
+using Keyrush.Engine.Ui;
 
 namespace Keyrush.Game.Shell;
 
@@ -57,14 +58,22 @@ public interface IToastCache
     void backToCache(SceneObject toastObject);
 }
 
-/// <summary>Marks the object under which the current scene shows toasts; the latest one wins.</summary>
+/// <summary>
+/// Marks the object under which the current scene shows toasts; the latest one wins. The holder is its
+/// own screen canvas, drawn above the scene's canvases and below the loading overlays, so place it at the
+/// root of the scene (a canvas inside another canvas is drawn as part of the outer one).
+/// </summary>
 public sealed class ToastHolder : Component
 {
     public static ToastHolder? Instance;
 
     static ToastHolder() => EngineStatics.Register(static () => Instance = null);
 
-    protected override void Awake() => Instance = this;
+    protected override void Awake()
+    {
+        Instance = this;
+        ShellCanvas.Make(SceneObject, ShellCanvas.ToastOrder);
+    }
 }
 
 /// <summary>Shows short messages over the current scene from a pool of toast objects kept under itself.</summary>
@@ -123,64 +132,60 @@ public sealed class ToastManager : Singleton<ToastManager>, IToastCache
     }
 }
 
-/// <summary>One toast: rises 50 units over 2.5 s with a quadratic ease-out, then hands itself back.</summary>
+/// <summary>
+/// One toast: rises 50 units over 2.5 s with a quadratic ease-out (unscaled time, so it also leaves a
+/// paused screen), then hands itself back. Its rectangle is the panel drawn behind the label.
+/// </summary>
 public sealed class Toast : Component
 {
     public const float Duration = 2.5f;
     public const float Rise = 50f;
+    /// <summary>Room around the label, in canvas units (width and height).</summary>
+    public static readonly Vector2 Padding = new(10, 10);
 
     public string infoText = "";
     public float startPosition = -400f;
-    public ITextTarget? label;
-    public IRectTarget? rect;
+    public Label? label;
+    public RectTransform? rect;
     public IToastCache? cache;
     public Action? onDone;
-
-    bool rising;
-    float fromY, elapsed;
-    bool fitPending;
-    float fitRemaining;
 
     public void showToast(IToastCache toastCache, string text, Action? done)
     {
         cache = toastCache;
         onDone = done;
         infoText = text ?? "";
-        var own = GetComponent<TextLabel>();
-        label = own != null ? own : GetComponentInChildren<TextLabel>(true);
-        rect = GetComponent<LayoutRect>();
+        var own = GetComponent<Label>();
+        label = own != null ? own : GetComponentInChildren<Label>(true);
+        rect = Transform as RectTransform;
         if (rect != null) rect.AnchoredPosition = new Vector2(0, startPosition);
-        if (label != null) label.Text = infoText;
-        fitPending = true;
-        fitRemaining = 2 * Time.FixedDeltaTime;
+        if (label != null)
+        {
+            label.Text = infoText;
+            FitLabel(label);
+        }
+        Tween.DelayedCall(2 * Time.FixedDeltaTime, fitBackground, unscaledTime: true).SetTarget(this);
         Transform.SetAsLastSibling();
-        rising = true;
-        elapsed = 0;
-        fromY = rect != null ? rect.AnchoredPosition.Y : startPosition;
+        var so = SceneObject;
+        Tween.Kill(so);
+        var r = rect;
+        if (r == null) return;
+        Tween.To(() => r.AnchoredPosition.Y, y => r.AnchoredPosition = new Vector2(r.AnchoredPosition.X, y), r.AnchoredPosition.Y + Rise, Duration)
+            .SetEase(Ease.OutQuad).SetUnscaledTime().SetId(so).SetTarget(so).OnComplete(OnComplete);
     }
 
+    // A label that is not the toast itself takes the size of its one line of text.
+    void FitLabel(Label l)
+    {
+        if (ReferenceEquals(l.SceneObject, SceneObject)) return;
+        l.RectTransform.SizeDelta = new Vector2(l.PreferredWidth, l.PreferredHeight);
+    }
+
+    /// <summary>Sizes the toast's rectangle to the label's rectangle plus <see cref="Padding"/>.</summary>
     public void fitBackground()
     {
         if (rect == null || label == null) return;
-        rect.SizeDelta = label.PreferredSize + new Vector2(10, 10);
-    }
-
-    protected override void Update()
-    {
-        if (fitPending)
-        {
-            fitRemaining -= Time.UnscaledDeltaTime;
-            if (fitRemaining <= 0) { fitPending = false; fitBackground(); }
-        }
-        if (!rising) return;
-        elapsed += Time.DeltaTime;
-        float t = Math.Min(1f, elapsed / Duration);
-        if (rect != null) rect.AnchoredPosition = new Vector2(rect.AnchoredPosition.X, fromY + Rise * Eases.Evaluate(Ease.OutQuad, t));
-        if (t >= 1f)
-        {
-            rising = false;
-            OnComplete();
-        }
+        rect.SizeDelta = label.RectTransform.Size + Padding;
     }
 
     public void OnComplete()

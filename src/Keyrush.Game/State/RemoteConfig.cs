@@ -1,39 +1,17 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Services;
 using Keyrush.Engine.Spatial;
 using Keyrush.Engine.Storage;
 
 namespace Keyrush.Game.State;
 
-/// <summary>The analytics service's remote configuration, as the game reads it.</summary>
-public interface IRemoteValueSource
-{
-    /// <summary>True once the remote values have arrived.</summary>
-    bool IsRemoteConfigReady { get; }
-    /// <summary>The value of a key as text, <paramref name="defaultValue"/> when the service has none.</summary>
-    string GetRemoteValue(string key, string defaultValue);
-}
-
-/// <summary>A source that never becomes ready (offline, or no analytics service installed).</summary>
-public sealed class OfflineRemoteValues : IRemoteValueSource
-{
-    public bool IsRemoteConfigReady => false;
-    public string GetRemoteValue(string key, string defaultValue) => defaultValue;
-}
-
-/// <summary>A source filled by code (tests, the local stand-in service).</summary>
-public sealed class FixedRemoteValues : IRemoteValueSource
-{
-    public readonly Dictionary<string, string> Values = new(StringComparer.Ordinal);
-    public bool Ready;
-    public bool IsRemoteConfigReady => Ready;
-    public string GetRemoteValue(string key, string defaultValue) => Values.TryGetValue(key, out var v) ? v : defaultValue;
-}
-
 /// <summary>
 /// Brings the remotely configured values of <see cref="GameConfig"/> in line with the remote
-/// configuration. Each key's last remote text is cached in the settings store under the key itself.
-/// One object lives for the whole run.
+/// configuration that the installed analytics service (<see cref="EngineServices.Analytics"/>) delivers.
+/// Each key's last remote text is cached in the settings store under the key itself. One object lives
+/// for the whole run.
 /// </summary>
 public class RemoteConfig : Component
 {
@@ -41,9 +19,6 @@ public class RemoteConfig : Component
 
     static RemoteConfig? instance;
     public static RemoteConfig? Instance => instance;
-
-    /// <summary>Where remote values come from; the host installs the analytics service's source.</summary>
-    public static IRemoteValueSource Source { get; set; } = new OfflineRemoteValues();
 
     /// <summary>True only inside an editor build; this program has none.</summary>
     public static bool RunningInEditor;
@@ -59,7 +34,6 @@ public class RemoteConfig : Component
     static void ResetStatics()
     {
         instance = null;
-        Source = new OfflineRemoteValues();
         RunningInEditor = false;
     }
 
@@ -79,7 +53,7 @@ public class RemoteConfig : Component
     {
         if (reloaded) return;
         bool ready;
-        try { ready = Source.IsRemoteConfigReady; }
+        try { ready = IsServiceReady(out _); }
         catch (Exception ex) { Log.Exception(ex, "remote configuration readiness"); return; }
         if (!ready) return;
         reloaded = true;
@@ -102,8 +76,8 @@ public class RemoteConfig : Component
         string cached = Settings.GetString(key, "");
         try
         {
-            if (!Source.IsRemoteConfigReady) return cached;
-            string value = Source.GetRemoteValue(key, "") ?? "";
+            if (!IsServiceReady(out var analytics)) return cached;
+            string value = analytics.GetRemoteConfigsValue(key, "") ?? "";
             Settings.SetString(key, value);
             return value;
         }
@@ -112,6 +86,13 @@ public class RemoteConfig : Component
             Log.Exception(ex, "remote value " + key);
             return cached;
         }
+    }
+
+    // The analytics service answers once its remote configuration is ready; without a service nothing is.
+    static bool IsServiceReady([NotNullWhen(true)] out IAnalytics? analytics)
+    {
+        analytics = EngineServices.Analytics;
+        return analytics is not null && analytics.IsRemoteConfigsReady;
     }
 
     public static int GetRemoteInt(string key, int defaultValue)

@@ -11,6 +11,7 @@ public class Linker : Component
     public SceneObject? outside;
     public List<Transform> list = new();
     public int[] numbers = { 1, 2 };
+    public readonly List<string> names = new() { "a" };
 }
 
 public class CopyAndTemplateTests : IDisposable
@@ -47,6 +48,8 @@ public class CopyAndTemplateTests : IDisposable
         Assert.Same(cchild, ca.list[0]);
         ca.numbers[0] = 9;
         Assert.Equal(1, a.numbers[0]);
+        ca.names.Add("b");
+        Assert.Single(a.names);
     }
 
     [Fact]

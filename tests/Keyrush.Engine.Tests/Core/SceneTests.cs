@@ -66,4 +66,53 @@ public class SceneTests : IDisposable
         Assert.Equal("A", Scenes.Active.Name);
         Assert.True(host.LogSink.Contains("Nope", LogLevel.Error));
     }
+    /// <summary>Leaves a new object behind when it is disabled or destroyed, as an effect spawned on the way out would.</summary>
+    sealed class LeavesObjectBehind : Component
+    {
+        public static readonly List<SceneObject> Left = new();
+        public bool onDestroy, forever;
+        void Leave()
+        {
+            var so = new SceneObject("left behind");
+            so.AddComponent<Probe>().Tag = "left";
+            if (forever)
+            {
+                var again = so.AddComponent<LeavesObjectBehind>();
+                again.onDestroy = onDestroy;
+                again.forever = true;
+            }
+            Left.Add(so);
+        }
+        protected override void OnDisable() { if (!onDestroy) Leave(); }
+        protected override void OnDestroy() { if (onDestroy) Leave(); }
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void ObjectsCreatedWhileTheOldSceneUnloadsDoNotOutliveIt(bool onDestroy, bool forever)
+    {
+        LeavesObjectBehind.Left.Clear();
+        Scenes.Register("A", _ =>
+        {
+            var spawner = new SceneObject("spawner").AddComponent<LeavesObjectBehind>();
+            spawner.onDestroy = onDestroy;
+            spawner.forever = forever;
+        });
+        Register("B", "b");
+        host.LoadScene("A");
+        host.Step();
+        Scenes.Load("B");
+        host.Step();
+        Probe.Journal.Clear();
+        host.Step(3);
+
+        Assert.Equal("B", Scenes.Active.Name);
+        Assert.NotEmpty(LeavesObjectBehind.Left);
+        Assert.All(LeavesObjectBehind.Left, so => Assert.True(so == null));
+        Assert.DoesNotContain(Probe.Journal, e => e.StartsWith("left:", StringComparison.Ordinal));
+        Assert.Equal(forever, host.LogSink.Contains("keeps creating objects", LogLevel.Error));
+    }
 }

@@ -205,6 +205,10 @@ public class WebRequestTests : IDisposable
         server.Handler = _ => (200, "", "not a sound");
         var a = Finish(WebRequest.GetAudioClip(server.Url("/s.mp3")));
         Assert.Equal(WebRequestResult.DecodeError, a.Result);
+        var t = Finish(WebRequest.GetTexture(server.Url("/p.png")));
+        Assert.Equal(WebRequestResult.DecodeError, t.Result);
+        Assert.Null(t.Texture);
+        Assert.Equal("not a sound", t.Text); // the raw body stays readable
     }
 }
 

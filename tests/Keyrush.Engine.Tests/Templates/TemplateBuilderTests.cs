@@ -44,6 +44,13 @@ public class StageData : Component
     }
 }
 
+public class ControllerSwap : Component
+{
+    public readonly List<string> Got = new();
+    public void ChangeOpponentPlayer(AnimatorController? c) => Got.Add(c is null ? "null" : c.Name);
+    public void PlaySound(string path) => Got.Add("path " + path);
+}
+
 public class Marker : Component
 {
     public static readonly List<string> Awoken = new();
@@ -189,6 +196,21 @@ public class TemplateBuilderTests : IDisposable
         Assert.False(off.ActiveSelf);
         Assert.DoesNotContain("x", Marker.Awoken);
         Assert.False(TemplateStore.Exists("maps/none"));
+    }
+
+    [Fact]
+    public void AnimationEventAssetArgumentsLoadAsTheParameterType()
+    {
+        File.WriteAllText(Path.Combine(root, "Anim", "stage.json"), """
+        {"states":[{"name":"A","clip":"a"}],"clips":[{"name":"a","length":1,
+          "events":[{"t":0.1,"function":"ChangeOpponentPlayer","asset":"Anim/remy"},
+                    {"t":0.2,"function":"ChangeOpponentPlayer","asset":"Anim/none"},
+                    {"t":0.3,"function":"PlaySound","asset":"Audio/blip"}]}]}
+        """);
+        var so = TemplateBuilder.Build("""{"name":"S","components":[{"type":"ControllerSwap"},{"type":"Animator","controller":"Anim/stage"}]}""");
+        host.Step(24);
+        Assert.Equal(new[] { "remy", "null", "path Audio/blip" }, so.GetComponent<ControllerSwap>()!.Got);
+        Assert.True(host.LogSink.Contains("Anim/none", LogLevel.Warning));
     }
 
     [Fact]

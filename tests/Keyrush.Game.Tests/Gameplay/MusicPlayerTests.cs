@@ -29,7 +29,7 @@ public class MusicPlayerTests
         var p = Player();
         var n = new Counts(p);
         p.LoadSongAudio(SongFixtures.Song("solo", hasVocal: false));
-        Assert.True(w.Host.RunUntil(() => n.completed > 0, 5));
+        Assert.True(w.Host.RunUntilReal(() => n.completed > 0));
         w.Host.Step(5);
         Assert.Equal(1, n.completed);
         Assert.Equal(0, n.errors);
@@ -47,7 +47,7 @@ public class MusicPlayerTests
         var p = Player();
         var n = new Counts(p);
         p.LoadSongAudio(SongFixtures.Song("duet", hasVocal: true));
-        Assert.True(w.Host.RunUntil(() => n.completed > 0, 5));
+        Assert.True(w.Host.RunUntilReal(() => n.completed > 0));
         w.Host.Step(5);
         Assert.Equal(1, n.completed);
         Assert.NotNull(p.instSource!.Clip);
@@ -96,7 +96,7 @@ public class MusicPlayerTests
         var p = Player();
         var n = new Counts(p);
         p.LoadSongAudio(SongFixtures.Song("bad", vocals));
-        Assert.True(w.Host.RunUntil(() => n.errors > 0, 5));
+        Assert.True(w.Host.RunUntilReal(() => n.errors > 0));
         w.Host.Step(30);
         Assert.Equal(1, n.errors);
         Assert.Equal(0, n.completed);

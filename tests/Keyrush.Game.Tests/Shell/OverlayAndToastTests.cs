@@ -16,7 +16,7 @@ public class OverlayAndToastTests
         return w;
     }
 
-    static float Alpha(AlphaLoading a) => a.bg!.Alpha;
+    static float Alpha(AlphaLoading a) => a.bg!.Color.A;
 
     [Fact]
     public void PercentStaysBelowOneHundredUntilTheEnd()
@@ -138,7 +138,10 @@ public class OverlayAndToastTests
         var rect = toast.rect!;
         Assert.Equal(-400f, rect.AnchoredPosition.Y);
         w.Host.RunSeconds(0.1);
-        Assert.Equal(toast.label!.PreferredSize + new Vector2(10, 10), rect.SizeDelta);
+        var label = toast.label!;
+        Assert.Equal(new Vector2(label.PreferredWidth, label.PreferredHeight), label.RectTransform.Size);
+        Assert.True(label.PreferredWidth > 0);
+        Assert.Equal(label.RectTransform.Size + new Vector2(10, 10), rect.SizeDelta);
         w.Host.RunSeconds(2.3);
         Assert.True(toast.SceneObject.ActiveSelf);
         w.Host.RunSeconds(0.2);

@@ -1,4 +1,5 @@
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Services;
 using Keyrush.Engine.Spatial;
 using Keyrush.Engine.Storage;
 using Keyrush.Game.State;
@@ -62,9 +63,9 @@ public class RemoteConfigTests
             CultureScope.Run(culture, () =>
             {
                 using var w = new TestWorld();
-                var source = new FixedRemoteValues { Ready = true };
-                source.Values[key] = text;
-                RemoteConfig.Source = source;
+                var source = new RecordingAnalytics { IsRemoteConfigsReady = true };
+                source.Remote[key] = text;
+                EngineServices.Analytics = source;
                 RemoteConfig.LoadNewConfig();
                 Assert.Equal(expected, Field(field));
                 Assert.Equal(text, Settings.GetString(key));
@@ -76,10 +77,10 @@ public class RemoteConfigTests
     public void FloatValueIsLoggedWithKey()
     {
         using var w = new TestWorld();
-        RemoteConfig.Source = new FixedRemoteValues { Ready = true, Values = { ["DBSPEED"] = "9.5" } };
+        EngineServices.Analytics = new RecordingAnalytics { IsRemoteConfigsReady = true, Remote = { ["DBSPEED"] = "9.5" } };
         RemoteConfig.LoadNewConfig();
         Assert.True(w.Log.Contains("DBSPEED = 9.5"));
-        RemoteConfig.Source = new FixedRemoteValues { Ready = true, Values = { ["DBSPEED"] = "0" } };
+        EngineServices.Analytics = new RecordingAnalytics { IsRemoteConfigsReady = true, Remote = { ["DBSPEED"] = "0" } };
         RemoteConfig.LoadNewConfig();
         Assert.True(w.Log.Contains("DBSPEED", LogLevel.Warning));
         Assert.Equal(9.5f, GameConfig.DBSPEED);
@@ -104,7 +105,7 @@ public class RemoteConfigTests
     {
         using var w = new TestWorld();
         var br = GameConfig.brColor;
-        RemoteConfig.Source = new FixedRemoteValues { Ready = true, Values = { ["maColor"] = "#FF0000", ["disColor"] = "#GG0000" } };
+        EngineServices.Analytics = new RecordingAnalytics { IsRemoteConfigsReady = true, Remote = { ["maColor"] = "#FF0000", ["disColor"] = "#GG0000" } };
         RemoteConfig.LoadNewConfig();
         Assert.Equal(Color.Red, GameConfig.maColor);
         Assert.Equal(br, GameConfig.brColor);
@@ -116,18 +117,18 @@ public class RemoteConfigTests
     {
         using var w = new TestWorld();
         Settings.SetString("NSTUSONG", "5");
-        var source = new FixedRemoteValues { Ready = false, Values = { ["NSTUSONG"] = "6" } };
-        RemoteConfig.Source = source;
+        var source = new RecordingAnalytics { IsRemoteConfigsReady = false, Remote = { ["NSTUSONG"] = "6" } };
+        EngineServices.Analytics = source;
         var first = new SceneObject("RemoteConfig").AddComponent<RemoteConfig>();
         Assert.Equal(5, GameConfig.NSTUSONG);
         w.Host.Step(2);
         Assert.False(first.reloaded);
-        source.Ready = true;
+        source.IsRemoteConfigsReady = true;
         w.Host.Step(2);
         Assert.True(first.reloaded);
         Assert.Equal(6, GameConfig.NSTUSONG);
         // A value removed remotely disappears from the cache too.
-        source.Values.Clear();
+        source.Remote.Clear();
         RemoteConfig.LoadNewConfig();
         Assert.Equal("", Settings.GetString("NSTUSONG", "x"));
         Assert.Equal(6, GameConfig.NSTUSONG);
@@ -141,7 +142,7 @@ public class RemoteConfigTests
     public void LongKeyIsLoggedAndStillUsed()
     {
         using var w = new TestWorld();
-        RemoteConfig.Source = new FixedRemoteValues { Ready = true, Values = { ["ABCDEFGHIJKLM"] = "4" } };
+        EngineServices.Analytics = new RecordingAnalytics { IsRemoteConfigsReady = true, Remote = { ["ABCDEFGHIJKLM"] = "4" } };
         Assert.Equal(4, RemoteConfig.GetRemoteInt("ABCDEFGHIJKLM", 1));
         Assert.True(w.Log.Contains("ERROR : KEY IS NOT ALLOW THAN 12", LogLevel.Error));
     }

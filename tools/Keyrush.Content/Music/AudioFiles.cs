@@ -59,6 +59,11 @@ public static class AudioFiles
     }
 
     /// <summary>Encodes float PCM (one or two channels) to a constant-bitrate MP3 at 44.1 kHz.</summary>
+    /// <remarks>Mono files are written without the bit reservoir. At 64 kbps mono a frame holds only
+    /// 187 bytes of audio data, so after a silent stretch the encoder makes a frame's data start up to
+    /// 511 bytes back, three frames earlier; the game's decoder keeps less than that and turned such
+    /// frames (the first notes after a rest) into loud bursts of noise. Without the reservoir every
+    /// frame holds its own data and decodes the same everywhere.</remarks>
     public static void EncodeMp3(string path, int kbps, params float[][] chans)
     {
         var pcm = Pcm16(chans);
@@ -73,6 +78,7 @@ public static class AudioFiles
                      "--resample", "44.1", "-q", "5", "--noreplaygain", "--quiet", "-", path,
                  })
             psi.ArgumentList.Add(a);
+        if (chans.Length == 1) psi.ArgumentList.Insert(0, "--nores");
         Run(psi, pcm);
     }
 

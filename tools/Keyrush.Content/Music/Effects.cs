@@ -192,7 +192,8 @@ public static class Effects
             while (pos < 4 - 1e-9)
             {
                 bool held = b % 2 == 1 && pos >= 2;
-                double len = held ? 4 - pos : rng.Chance(0.4) ? 0.5 : 1;
+                // A note never runs over the bar line: the tune data keeps one bar per group.
+                double len = held ? 4 - pos : Math.Min(rng.Chance(0.4) ? 0.5 : 1, 4 - pos);
                 d = Math.Clamp(d + (rng.Chance(0.5) ? 1 : -1) * (1 + rng.Next(2)), 0, 9);
                 if (Math.Abs(pos - Math.Round(pos)) < 1e-9) d = new[] { root, root + 2, root + 4, root + 7 }.OrderBy(c => Math.Abs(c - d)).First();
                 int m = Midi(tonic, d);

@@ -22,7 +22,7 @@ public static class AdServices
     public static IDisplayAdNetwork Display { get; private set; } = new UnfilledDisplayAdNetwork();
     public static IVideoAdNetwork Video { get; private set; } = new UnfilledVideoAdNetwork();
     public static AdUnitSettings Units { get; private set; } = AdUnitSettings.Empty;
-    public static IFadeOverlay Overlay { get; set; } = new NoFadeOverlay();
+    public static IFadeOverlay Overlay { get; set; } = new AlphaLoadingOverlay();
 
     /// <summary>Installs the networks the <see cref="AdsManager"/> created after this call will use.</summary>
     public static void Install(IDisplayAdNetwork display, IVideoAdNetwork video, AdUnitSettings? units = null)
@@ -37,12 +37,22 @@ public static class AdServices
         Display = new UnfilledDisplayAdNetwork();
         Video = new UnfilledVideoAdNetwork();
         Units = AdUnitSettings.Empty;
-        Overlay = new NoFadeOverlay();
+        Overlay = new AlphaLoadingOverlay();
     }
 
-    sealed class NoFadeOverlay : IFadeOverlay
+    /// <summary>The game's fade overlay, created on first use.</summary>
+    sealed class AlphaLoadingOverlay : IFadeOverlay
     {
-        public void StartLoading() { }
-        public void EndLoading() { }
+        public void StartLoading()
+        {
+            var overlay = Shell.AlphaLoading.Instance;
+            if (overlay != null) overlay.StartLoading();
+        }
+
+        public void EndLoading()
+        {
+            var overlay = Shell.AlphaLoading.Current;
+            if (overlay != null) overlay.EndLoading();
+        }
     }
 }
