@@ -1,1 +1,9 @@
-BenchmarkDotNet.Running.BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+using BenchmarkDotNet.Running;
+
+if (args.Length > 0 && args[0] == "--song-speed")
+{
+    Keyrush.Game.GameBoot.UseInvariantCulture();
+    Keyrush.Bench.Gameplay.SongSpeed.Run();
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

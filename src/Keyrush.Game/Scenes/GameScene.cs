@@ -214,9 +214,13 @@ public static class GameScene
         return img;
     }
 
-    static Label Text(RectTransform rt, string text, float size, TextAnchor anchor = TextAnchor.MiddleCenter)
+    /// <summary>Text on the light panels.</summary>
+    static readonly Color Ink = new(0.16f, 0.12f, 0.28f, 1f);
+
+    static Label Text(RectTransform rt, string text, float size, TextAnchor anchor = TextAnchor.MiddleCenter, Color? color = null)
     {
         var l = rt.SceneObject.AddComponent<Label>();
+        if (color is Color c) l.Color = c;
         l.Text = text;
         l.FontSize = size;
         l.Alignment = anchor;
@@ -257,7 +261,7 @@ public static class GameScene
         ui.listStartGame.Add(info.SceneObject);
 
         // Health bar under the tap line, with the portraits riding on it.
-        var hb = Rt("HealthBar", root, Bottom, new Vector2(0, 150), new Vector2(900, 64));
+        var hb = Rt("HealthBar", root, Bottom, new Vector2(0, 150), new Vector2(780, 60));
         Img(hb, S("Sprites/HealthBar/bg"), null, true);
         var fillRt = Full("Fill", hb);
         var fill = Img(fillRt, S("Sprites/HealthBar/fill"));
@@ -270,8 +274,8 @@ public static class GameScene
         var handleArea = Full("HandleArea", sliderRt);
         var handle = Rt("Handle", handleArea, Center, Vector2.Zero, new Vector2(0, 0));
         slider.HandleRect = handle;
-        var opIcon = Img(Rt("OpIcon", handle, Center, new Vector2(-70, 0), new Vector2(150, 150)), null);
-        var myIcon = Img(Rt("MyIcon", handle, Center, new Vector2(70, 0), new Vector2(150, 150)), null);
+        var opIcon = Img(Rt("OpIcon", handle, Center, new Vector2(-60, 0), new Vector2(130, 130)), null);
+        var myIcon = Img(Rt("MyIcon", handle, Center, new Vector2(60, 0), new Vector2(130, 130)), null);
         opIcon.RaycastTarget = myIcon.RaycastTarget = false;
         var health = hb.SceneObject.AddComponent<HealthBar>();
         health.fillImage = fill;
@@ -299,7 +303,7 @@ public static class GameScene
         Img(pauseScreen, null, new Color(0, 0, 0, 0.6f));
         var pausePanel = Rt("Panel", pauseScreen, Center, Vector2.Zero, new Vector2(760, 620));
         Img(pausePanel, S("Sprites/UI/panel"), null, true);
-        Text(Rt("Title", pausePanel, Top, new Vector2(0, -110), new Vector2(700, 120)), "PAUSED", 72);
+        Text(Rt("Title", pausePanel, Top, new Vector2(0, -110), new Vector2(700, 120)), "PAUSED", 72, color: Ink);
         Btn("Play", pausePanel, Center, new Vector2(-150, -60), new Vector2(180, 180), "Sprites/UI/round_play", "", () => ui.OnPauseScreenPlayButtonClick(pauseScreen.SceneObject));
         Btn("Home", pausePanel, Center, new Vector2(150, -60), new Vector2(180, 180), "Sprites/UI/round_home", "", ui.OnPauseScreenExitButtonClick);
         pauseScreen.SceneObject.SetActive(false);
@@ -316,10 +320,10 @@ public static class GameScene
         Img(replay, null, new Color(0, 0, 0, 0.7f));
         var rp = Rt("Panel", replay, Center, Vector2.Zero, new Vector2(820, 700));
         Img(rp, S("Sprites/UI/panel"), null, true);
-        Text(Rt("Title", rp, Top, new Vector2(0, -120), new Vector2(760, 120)), "CONTINUE?", 64);
+        Text(Rt("Title", rp, Top, new Vector2(0, -120), new Vector2(760, 120)), "CONTINUE?", 64, color: Ink);
         var cdRt = Rt("CountDown", rp, Center, new Vector2(0, 10), new Vector2(300, 200));
         var cd = cdRt.SceneObject.AddComponent<TimeCountDown>();
-        cd.text = Text(cdRt, "3", 120);
+        cd.text = Text(cdRt, "3", 120, color: Ink);
         var replayGame = replay.SceneObject.AddComponent<ReplayGame>();
         replayGame.txtCountDown = cd;
         Btn("SkipRevival", rp, Bottom, new Vector2(0, 110), new Vector2(360, 130), "Sprites/UI/button_secondary", "NO THANKS", replayGame.Skip);
@@ -330,7 +334,7 @@ public static class GameScene
         Img(over, null, new Color(0, 0, 0, 0.7f));
         var op = Rt("Panel", over, Center, Vector2.Zero, new Vector2(820, 600));
         Img(op, S("Sprites/UI/panel"), null, true);
-        Text(Rt("Title", op, Top, new Vector2(0, -130), new Vector2(760, 140)), "GAME OVER", 80);
+        Text(Rt("Title", op, Top, new Vector2(0, -130), new Vector2(760, 140)), "GAME OVER", 80, color: Ink);
         Btn("Replay", op, Center, new Vector2(-150, -80), new Vector2(180, 180), "Sprites/UI/round_replay", "", gc.ReloadScene);
         Btn("Home", op, Center, new Vector2(150, -80), new Vector2(180, 180), "Sprites/UI/round_home", "", gc.GoToHome);
         over.SceneObject.SetActive(false);
@@ -344,7 +348,7 @@ public static class GameScene
         Img(resPanel, S("Sprites/UI/panel"), null, true);
         var resText = Rt("Text", resPanel, new Vector2(0, 0), new Vector2(1, 1), Center, new Vector2(0, 60), new Vector2(-100, -220));
         var vr = result.SceneObject.AddComponent<VexoGameResult>();
-        vr.txtResult = Text(resText, "", 44);
+        vr.txtResult = Text(resText, "", 50, color: Ink);
         Btn("Home", resPanel, Bottom, new Vector2(-160, 110), new Vector2(180, 180), "Sprites/UI/round_home", "", gc.GoToHome);
         Btn("Next", resPanel, Bottom, new Vector2(160, 110), new Vector2(180, 180), "Sprites/UI/round_next", "", gc.NextLevel);
         gc.gGameResult = result.SceneObject;

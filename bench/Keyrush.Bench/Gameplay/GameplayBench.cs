@@ -1,0 +1,150 @@
+using System.Diagnostics;
+using System.Text.Json;
+using BenchmarkDotNet.Attributes;
+using Keyrush.Engine.Content;
+using Keyrush.Engine.Core;
+using Keyrush.Engine.Hosting;
+using Keyrush.Engine.Storage;
+using Keyrush.Game;
+using Keyrush.Game.Boot;
+using Keyrush.Game.Gameplay;
+using Keyrush.Game.Gameplay.Charts;
+using Keyrush.Game.Gameplay.Songs;
+
+namespace Keyrush.Bench.Gameplay;
+
+/// <summary>A headless "Game" scene of the densest chart at hard, in autoplay, on silent copies of its tracks.</summary>
+public sealed class HeadlessSong : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly GameController Gc;
+
+    public static string DensestHardSong()
+    {
+        var data = SongData.FromJson(File.ReadAllText(Path.Combine(Assets.FindContentRoot(), "SongData.json")));
+        string best = data.listSong[0].id;
+        int most = -1;
+        foreach (var s in data.listSong)
+        {
+            var text = File.ReadAllText(Path.Combine(Assets.FindContentRoot(), "Level", s.getFileId() + "-hard.json"));
+            var chart = LevelChart.FromText(s.id, text);
+            if (chart.numNote > most) { most = chart.numNote; best = s.id; }
+        }
+        return best;
+    }
+
+    public HeadlessSong(string songId, int difficulty = 2)
+    {
+        Host = new HeadlessHost();
+        GameBoot.RegisterAll();
+        GameScene.Register();
+        StorageFolder.Current = new StorageFolder(SilentTracks.Folder(songId));
+        Host.LoadScene(GameLaunch.Configure(songId, difficulty, true));
+        Gc = GameController.THIS!;
+        while (!Gc.musicController!.CanStartGame()) { Thread.Sleep(1); Host.Step(); }
+    }
+
+    public bool Ended => Gc.gGameResult != null && Gc.gGameResult.ActiveSelf;
+
+    public void Dispose() => Host.Dispose();
+}
+
+/// <summary>Silent WAV copies of a song's tracks at their real lengths, as downloaded files.</summary>
+public static class SilentTracks
+{
+    static readonly string root = Path.Combine(Path.GetTempPath(), "keyrush-bench-silent");
+    const int Rate = 4000;
+
+    public static string Folder(string songId)
+    {
+        string dir = Path.Combine(root, songId);
+        var music = Path.Combine(dir, "MusicData");
+        if (Directory.Exists(music)) return dir;
+        Directory.CreateDirectory(music);
+        foreach (var mp3 in Directory.GetFiles(Path.Combine(Assets.FindContentRoot(), "MusicData"), songId + "*.mp3"))
+        {
+            string name = Path.GetFileName(mp3);
+            int kbps = name.EndsWith("_Voices.mp3", StringComparison.Ordinal) ? 64 : 96;
+            int samples = (int)(new FileInfo(mp3).Length * 8.0 / (kbps * 1000.0) * Rate);
+            using var w = new BinaryWriter(File.Create(Path.Combine(music, name)));
+            w.Write("RIFF"u8); w.Write(36 + samples * 2); w.Write("WAVE"u8);
+            w.Write("fmt "u8); w.Write(16); w.Write((short)1); w.Write((short)1); w.Write(Rate); w.Write(Rate * 2); w.Write((short)2); w.Write((short)16);
+            w.Write("data"u8); w.Write(samples * 2);
+            w.Write(new byte[samples * 2]);
+        }
+        return dir;
+    }
+}
+
+/// <summary>One gameplay frame of steady play (and what it allocates), on the densest chart at hard.</summary>
+[MemoryDiagnoser]
+public class GameplayFrameBench
+{
+    HeadlessSong? song;
+    string id = "";
+    const int Frames = 256;
+
+    [GlobalSetup]
+    public void Setup() => id = HeadlessSong.DensestHardSong();
+
+    [IterationSetup]
+    public void Start()
+    {
+        song?.Dispose();
+        song = new HeadlessSong(id);
+        // Into steady play: the count-down is over and notes are falling.
+        while (song.Gc.musicController!.GetCurrentTimePlay() < 20f) song.Host.Step();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void Frame() => song!.Host.Step(Frames);
+
+    [GlobalCleanup]
+    public void Cleanup() => song?.Dispose();
+}
+
+/// <summary>Chart loading against a bare parse of the same JSON text.</summary>
+[MemoryDiagnoser]
+public class ChartLoadBench
+{
+    string text = "";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        var id = HeadlessSong.DensestHardSong();
+        text = File.ReadAllText(Path.Combine(Assets.FindContentRoot(), "Level", id + "-hard.json"));
+    }
+
+    [Benchmark(Baseline = true)]
+    public int BareJsonParse()
+    {
+        using var doc = JsonDocument.Parse(text);
+        return doc.RootElement.GetPropertyCount();
+    }
+
+    [Benchmark]
+    public int LevelChartLoad() => LevelChart.FromText("bench", text).numNote;
+}
+
+/// <summary>Whole songs headless, reported as a multiple of real time (run with "--song-speed").</summary>
+public static class SongSpeed
+{
+    public static void Run()
+    {
+        var id = HeadlessSong.DensestHardSong();
+        for (int round = 0; round < 3; round++)
+        {
+            using var s = new HeadlessSong(id);
+            int frames = 0;
+            var cpu = Process.GetCurrentProcess().TotalProcessorTime;
+            var sw = Stopwatch.StartNew();
+            while (!s.Ended && frames < 64 * 600) { s.Host.Step(); frames++; }
+            sw.Stop();
+            var used = Process.GetCurrentProcess().TotalProcessorTime - cpu;
+            double songSeconds = frames * HeadlessHost.FrameTime;
+            Console.WriteLine($"{id} hard: {songSeconds:F1} s of play in {sw.Elapsed.TotalSeconds:F3} s ({used.TotalSeconds:F3} s CPU): "
+                + $"{songSeconds / sw.Elapsed.TotalSeconds:F0}x real time, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us a frame");
+        }
+    }
+}
