@@ -6,4 +6,9 @@ if (args.Length > 0 && args[0] == "--song-speed")
     Keyrush.Bench.Gameplay.SongSpeed.Run();
     return;
 }
+if (args.Length > 0 && args[0] == "--alloc")
+{
+    Keyrush.Bench.Gameplay.FrameAllocations.Run();
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -76,24 +76,23 @@ public static class SilentTracks
     }
 }
 
-/// <summary>One gameplay frame of steady play (and what it allocates), on the densest chart at hard.</summary>
+/// <summary>
+/// One gameplay frame of steady play (and what it allocates), on the densest chart at hard. The song is
+/// played to 36 s first, so the pictures the singers use have been loaded once and the pools have grown;
+/// 8 rounds of 256 frames then stay within the song.
+/// </summary>
 [MemoryDiagnoser]
+[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 5)]
 public class GameplayFrameBench
 {
     HeadlessSong? song;
-    string id = "";
     const int Frames = 256;
 
     [GlobalSetup]
-    public void Setup() => id = HeadlessSong.DensestHardSong();
-
-    [IterationSetup]
-    public void Start()
+    public void Setup()
     {
-        song?.Dispose();
-        song = new HeadlessSong(id);
-        // Into steady play: the count-down is over and notes are falling.
-        while (song.Gc.musicController!.GetCurrentTimePlay() < 20f) song.Host.Step();
+        song = new HeadlessSong(HeadlessSong.DensestHardSong());
+        while (song.Gc.musicController!.GetCurrentTimePlay() < 36f) song.Host.Step();
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
@@ -146,5 +145,55 @@ public static class SongSpeed
             Console.WriteLine($"{id} hard: {songSeconds:F1} s of play in {sw.Elapsed.TotalSeconds:F3} s ({used.TotalSeconds:F3} s CPU): "
                 + $"{songSeconds / sw.Elapsed.TotalSeconds:F0}x real time, {sw.Elapsed.TotalMilliseconds * 1000 / frames:F1} us a frame");
         }
+    }
+}
+
+/// <summary>Bytes allocated by each frame of steady play, split into frames with and without a hit (run with "--alloc").</summary>
+public static class FrameAllocations
+{
+    public static void Run()
+    {
+        var id = HeadlessSong.DensestHardSong();
+        using var s = new HeadlessSong(id);
+        while (s.Gc.musicController!.GetCurrentTimePlay() < 36f) s.Host.Step();
+        long quiet = 0, busy = 0;
+        int quietFrames = 0, busyFrames = 0;
+        long windowStart = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 1024; i++)
+        {
+            if (i % 64 == 0 && i > 0)
+            {
+                long now = GC.GetAllocatedBytesForCurrentThread();
+                Console.WriteLine("  frames " + (i - 64) + ".." + i + ": " + (now - windowStart) / 64 + " B a frame, " + s.Gc.activeNotes.Count + " notes, pools " + s.Gc.boxSquarePool.inUseList.Count + "/" + s.Gc.boxSquarePool.freeList.Count);
+                windowStart = now;
+            }
+            int score = s.Gc.score, passed = s.Gc.notesPassed, spawned = s.Gc.spawnedCount;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            s.Host.Step();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (s.Gc.score == score && s.Gc.notesPassed == passed && s.Gc.spawnedCount == spawned) { quiet += used; quietFrames++; }
+            else { busy += used; busyFrames++; }
+        }
+        long Measure(string what)
+        {
+            long b = GC.GetAllocatedBytesForCurrentThread();
+            s.Host.Step(64);
+            long per = (GC.GetAllocatedBytesForCurrentThread() - b) / 64;
+            Console.WriteLine("  " + what + ": " + per + " B a frame");
+            return per;
+        }
+        Measure("all");
+        var canvas = Keyrush.Engine.Ui.Canvas.All.ToArray();
+        foreach (var c in canvas) c.SceneObject.SetActive(false);
+        Measure("without the canvas");
+        var rs = s.Host.World.GetSystem<Keyrush.Engine.Rendering.RenderSystem>();
+        if (rs != null) s.Host.World.RemoveSystem(rs);
+        Measure("without the canvas and rendering");
+        foreach (var a in EngineObject.FindObjectsOfType<Keyrush.Engine.Animation.Animator>()) a.Enabled = false;
+        Measure("... and animators");
+        s.Gc.Enabled = false;
+        Measure("... and the game loop");
+        Console.WriteLine($"{id} hard: {quietFrames} quiet frames, {(quietFrames > 0 ? quiet / quietFrames : 0)} B each; "
+            + $"{busyFrames} frames with a hit, a spawn or a note leaving, {(busyFrames > 0 ? busy / busyFrames : 0)} B each");
     }
 }

@@ -77,6 +77,24 @@ public class TouchTests
     }
 
     [ContentFact]
+    public void Lane_keys_play_chords_and_holds_on_the_tap_line()
+    {
+        using var z = new FrozenField();
+        var left = z.Place(0, 0);
+        var hold = z.Place(2, 0, height: 6f);
+        z.F.Host.Input.Press(Engine.Inputs.Key.D);
+        z.F.Host.Input.Press(Engine.Inputs.Key.Up);
+        z.F.Host.Step();
+        Assert.True(left.isTouched && hold.isTouched);
+        z.F.Host.Step(5);
+        Assert.False(hold.isEnded);
+        z.F.Host.Input.Release(Engine.Inputs.Key.Up);
+        z.F.Host.Step();
+        Assert.True(hold.isEnded);
+        Assert.Equal(0, z.Gc.missCount);
+    }
+
+    [ContentFact]
     public void A_finger_that_slides_off_a_hold_ends_it_and_one_that_stays_keeps_holding()
     {
         using var z = new FrozenField();
