@@ -82,17 +82,28 @@ public static class SilentTracks
 /// 8 rounds of 256 frames then stay within the song.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 5)]
+[SimpleJob(launchCount: 1, warmupCount: 4, iterationCount: 12, invocationCount: 1)]
 public class GameplayFrameBench
 {
     HeadlessSong? song;
     const int Frames = 256;
 
     [GlobalSetup]
-    public void Setup()
+    public void Setup() => Restart();
+
+    void Restart()
     {
+        song?.Dispose();
         song = new HeadlessSong(HeadlessSong.DensestHardSong());
         while (song.Gc.musicController!.GetCurrentTimePlay() < 36f) song.Host.Step();
+    }
+
+    /// <summary>Every measured round is a round of play: near the song's end the song starts again (not measured).</summary>
+    [IterationSetup]
+    public void KeepPlaying()
+    {
+        var gc = song!.Gc;
+        if (gc.gameState != GameState.PLAYING || gc.musicController!.GetCurrentTimePlay() > 70f) Restart();
     }
 
     [Benchmark(OperationsPerInvoke = Frames)]
