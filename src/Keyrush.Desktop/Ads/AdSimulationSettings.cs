@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Storage;
@@ -45,18 +46,21 @@ public sealed class AdSimulationSettings
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw new JsonException("not an object");
             float countdown = s.CountdownSeconds;
-            if (root.TryGetProperty("countdownSeconds", out var c) && c.TryGetSingle(out var cs) && cs >= 0 && cs <= 60) countdown = cs;
+            if (root.TryGetProperty("countdownSeconds", out var c)) countdown = Number(c, "countdownSeconds", 0, 60, countdown);
             var result = new AdSimulationSettings { CountdownSeconds = countdown };
             foreach (var kind in Kinds)
             {
-                if (!root.TryGetProperty(kind, out var k) || k.ValueKind != JsonValueKind.Object) continue;
+                if (!root.TryGetProperty(kind, out var k)) continue;
+                if (k.ValueKind != JsonValueKind.Object)
+                {
+                    Log.Warning(FileName + ": \"" + kind + "\" is not an object; its defaults are used");
+                    continue;
+                }
                 var b = new AdKindBehaviour();
-                if (k.TryGetProperty("fill", out var fill) && fill.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                    b = b with { Fill = fill.GetBoolean() };
-                if (k.TryGetProperty("loadDelaySeconds", out var d) && d.TryGetSingle(out var ds) && ds >= 0 && ds <= 120)
-                    b = b with { LoadDelaySeconds = ds };
-                if (k.TryGetProperty("failToShow", out var fs) && fs.ValueKind is JsonValueKind.True or JsonValueKind.False)
-                    b = b with { FailToShow = fs.GetBoolean() };
+                if (k.TryGetProperty("fill", out var fill)) b = b with { Fill = Flag(fill, kind + ".fill", b.Fill) };
+                if (k.TryGetProperty("loadDelaySeconds", out var d))
+                    b = b with { LoadDelaySeconds = Number(d, kind + ".loadDelaySeconds", 0, 120, b.LoadDelaySeconds) };
+                if (k.TryGetProperty("failToShow", out var fs)) b = b with { FailToShow = Flag(fs, kind + ".failToShow", b.FailToShow) };
                 result.kinds[kind] = b;
             }
             return result;
@@ -66,5 +70,21 @@ public sealed class AdSimulationSettings
             Log.Warning(FileName + " could not be read (" + e.Message + "); every ad request is filled");
             return s;
         }
+    }
+
+    /// <summary>A number in [min, max]; anything else (a string, null, out of range) keeps the default, with a warning.</summary>
+    static float Number(JsonElement e, string name, float min, float max, float fallback)
+    {
+        if (e.ValueKind == JsonValueKind.Number && e.TryGetSingle(out var v) && v >= min && v <= max) return v;
+        Log.Warning(FileName + ": \"" + name + "\" must be a number from " + min.ToString(CultureInfo.InvariantCulture) + " to "
+            + max.ToString(CultureInfo.InvariantCulture) + "; " + fallback.ToString(CultureInfo.InvariantCulture) + " is used");
+        return fallback;
+    }
+
+    static bool Flag(JsonElement e, string name, bool fallback)
+    {
+        if (e.ValueKind is JsonValueKind.True or JsonValueKind.False) return e.GetBoolean();
+        Log.Warning(FileName + ": \"" + name + "\" must be true or false; " + (fallback ? "true" : "false") + " is used");
+        return fallback;
     }
 }

@@ -24,14 +24,19 @@ public static class HomeScene
     {
         new SceneObject("ToastHolder").AddComponent<ToastHolder>();
         var canvas = UiBuild.Canvas("Home canvas", 0);
-        var root = canvas.Transform as RectTransform;
-
-        var back = UiBuild.Image(root!, "Background", Assets.Load<Sprite>("Sprites/Stages/week1/sky"));
+        var back = UiBuild.Image(canvas.Transform, "Background", Assets.Load<Sprite>("Sprites/Stages/week1/sky"));
         back.RectTransform().Stretch();
         back.PreserveAspect = false;
-        var shade = UiBuild.Image(root!, "Shade", null);
+        var shade = UiBuild.Image(canvas.Transform, "Shade", null);
         shade.RectTransform().Stretch();
         shade.Color = new Color(0.06f, 0.05f, 0.14f, 0.55f);
+
+        // Everything but the background sits in one rectangle that the banner area keeps clear of the banner.
+        var root = (RectTransform)UiBuild.Node(canvas.Transform, "Content").Transform;
+        root.Stretch();
+        var bannerArea = UiBuild.Node(canvas.Transform, "Banner area");
+        ((RectTransform)bannerArea.Transform).Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), Vector2.Zero, Vector2.Zero);
+        bannerArea.AddComponent<Services.Ads.BannerArea>().listReposition.Add(root);
 
         var icon = UiBuild.Image(root!, "Icon", Assets.Load<Sprite>("Sprites/UI/app_icon"));
         icon.RectTransform().Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 430), new Vector2(420, 420));

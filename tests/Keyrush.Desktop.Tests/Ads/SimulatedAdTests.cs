@@ -114,6 +114,35 @@ public class SimulatedAdTests
         finally { Directory.Delete(dir, true); }
     }
 
+    // Values of the wrong type or out of range keep their defaults with a warning; the program still starts.
+    [Theory]
+    [InlineData("{ \"countdownSeconds\": \"3\" }", "countdownSeconds")]
+    [InlineData("{ \"countdownSeconds\": null }", "countdownSeconds")]
+    [InlineData("{ \"countdownSeconds\": 1e40 }", "countdownSeconds")]
+    [InlineData("{ \"rewarded\": { \"loadDelaySeconds\": \"fast\" } }", "rewarded.loadDelaySeconds")]
+    [InlineData("{ \"rewarded\": { \"loadDelaySeconds\": -1 } }", "rewarded.loadDelaySeconds")]
+    [InlineData("{ \"rewarded\": { \"fill\": \"no\" } }", "rewarded.fill")]
+    [InlineData("{ \"rewarded\": { \"failToShow\": 1 } }", "rewarded.failToShow")]
+    [InlineData("{ \"rewarded\": false }", "rewarded")]
+    public void BadValuesInTheSettingsFileFallBackToDefaults(string json, string named)
+    {
+        using var host = new HeadlessHost();
+        var dir = Path.Combine(Path.GetTempPath(), "keyrush-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, AdSimulationSettings.FileName), json);
+            var overlay = DesktopAds.Install(host.World, new StorageFolder(dir));
+            Assert.False(overlay.IsUp);
+            var s = AdSimulationSettings.Load(new StorageFolder(dir));
+            var defaults = new AdSimulationSettings();
+            Assert.Equal(defaults.CountdownSeconds, s.CountdownSeconds);
+            Assert.Equal(defaults.For("rewarded"), s.For("rewarded"));
+            Assert.Contains(host.LogSink.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("\"" + named + "\"", StringComparison.Ordinal));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     [SkippableFact]
     public void ScreenshotOfTheAdScreen()
     {

@@ -148,4 +148,38 @@ public class InterstitialGateTests
         Assert.Equal((float)Now, f.Manager.lastOtherAdTime);
         Assert.False(f.Manager.CanShowInterstitial(true));
     }
+
+    // A second caller while an ad is on screen is refused, so the first caller's close is the one reported.
+    [Theory]
+    [InlineData("display")]
+    [InlineData("video")]
+    public void WhileAnAdIsOnScreenTheGateRefusesAndTheFirstCallerHearsItsClose(string network)
+    {
+        using var f = AtNow(x => { if (network == "video") { x.Display.Fill[FullScreenAdKind.Interstitial] = false; x.Video.Ready.Add(""); } });
+        var calls = new List<string>();
+        f.Manager.ShowAdsAndLoading(true, r => calls.Add("first " + r), () => calls.Add("first closed"));
+        f.Host.RunSeconds(6); // past the in-song interval, and the next interstitial has loaded meanwhile
+        if (network == "video") f.Video.Ready.Add("");
+        f.Manager.ShowAdsAndLoading(true, r => calls.Add("second " + r), () => calls.Add("second closed"));
+        Assert.Equal(new[] { "first True", "second False" }, calls);
+        Assert.Equal(network == "display" ? 1 : 0, f.Display.Shown.Count());
+        Assert.Equal(network == "video" ? 1 : 0, f.Video.Shown.Count);
+
+        if (network == "display") f.Display.Shown.Single().RaiseClosed();
+        else f.Video.Finish("", VideoAdResult.Completed);
+        f.Settle();
+        Assert.Equal(new[] { "first True", "second False", "first closed" }, calls);
+        Assert.False(f.Overlay.IsUp);
+
+        // A repeated or stray finish of the video network closes nothing, not even a later display interstitial.
+        f.Host.RunSeconds(6);
+        f.Display.Fill[FullScreenAdKind.Interstitial] = true;
+        f.Manager.RequestInterstitial();
+        f.Settle();
+        f.Manager.ShowAdsAndLoading(true, r => calls.Add("third " + r), () => calls.Add("third closed"));
+        f.Video.Finish("", VideoAdResult.Completed);
+        f.Settle();
+        Assert.Equal("third True", calls[^1]);
+        Assert.True(f.Overlay.IsUp);
+    }
 }

@@ -80,4 +80,17 @@ public class RemoveAdsAndBannerTests
         Assert.False(banner.IsVisible);
         Assert.Equal(0f, BannerArea.heightDevideWidth);
     }
+
+    [Fact]
+    public void AnUnfilledBannerIsOnlyLoggedAndLeavesTheRatioAlone()
+    {
+        using var f = new AdsFixture(x => x.Display.BannerFill = false);
+        BannerArea.heightDevideWidth = 0.25f;
+        f.Manager.showBannerView();
+        f.Manager.showBannerView();
+        f.Settle();
+        Assert.Single(f.Display.Banners);           // the failed banner stays; no new request follows
+        Assert.Equal(0.25f, BannerArea.heightDevideWidth);
+        Assert.Contains(f.Host.LogSink.Entries, e => e.Message == "Fail to load banner no fill");
+    }
 }

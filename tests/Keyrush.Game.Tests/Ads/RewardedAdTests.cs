@@ -216,4 +216,61 @@ public class RewardedAdTests
         f.ShowRewarded();
         Assert.Equal(1, f.Ad(FullScreenAdKind.Rewarded).ShowCount);
     }
+
+    // Nobody is left to take the fade overlay down when the caller passed no success callback.
+    [Theory]
+    [InlineData("R")]
+    [InlineData("V")]
+    [InlineData("RI")]
+    public void ASuccessWithNoCallbackEndsTheOverlay(string which)
+    {
+        using var f = new AdsFixture(x => { if (which == "V") { Ready(x, "V"); } });
+        if (which == "RI") f.Manager.ShowRewardedInterstitialAd(null, () => f.Outcomes.Add("fail"), () => f.Outcomes.Add("skip"));
+        else f.Manager.ShowRewardedAd(null, () => f.Outcomes.Add("fail"), () => f.Outcomes.Add("skip"));
+        Assert.True(f.Overlay.IsUp);
+        if (which == "V") f.Video.Finish(AdsManager.RewardedVideoPlacement, VideoAdResult.Completed);
+        else
+        {
+            var ad = f.Ad(which == "R" ? FullScreenAdKind.Rewarded : FullScreenAdKind.RewardedInterstitial);
+            ad.RaiseReward();
+            ad.RaiseClosed();
+        }
+        f.Host.RunSeconds(AdsManager.RewardGraceSeconds + 0.5);
+        Assert.Empty(f.Outcomes);
+        Assert.False(f.Overlay.IsUp);
+        Assert.False(f.Manager.IsRewardShowPending);
+    }
+
+    [Fact]
+    public void TheLogNamesTheStartAndTheLoadsButNeverAnIdentifier()
+    {
+        using var f = new AdsFixture(x => x.Video.Ready.Add(""));
+        f.Host.RunSeconds(70);
+        // A rewarded show, a rewarded interstitial, a menu interstitial and a show with nothing left.
+        f.ShowRewarded();
+        f.Ad(FullScreenAdKind.Rewarded).RaiseClosed();
+        f.Host.RunSeconds(2);
+        f.Manager.ShowRewardedInterstitialAd(null, null, null);
+        f.Ad(FullScreenAdKind.RewardedInterstitial).RaiseFailedToShow();
+        f.Settle();
+        f.Manager.ShowAdsAndLoading(false, null, null);
+        f.Display.Shown.Single(a => a.Kind == FullScreenAdKind.Interstitial).RaiseClosed();
+        f.Display.Fill[FullScreenAdKind.Rewarded] = false;
+        f.Display.Fill[FullScreenAdKind.Interstitial] = false;
+        f.Manager.RequestRewarded();
+        f.Manager.RequestInterstitial();
+        f.Video.Ready.Clear();
+        f.Settle();
+        f.ShowRewarded();
+        f.Settle();
+
+        var messages = f.Host.LogSink.Entries.Select(e => e.Message).ToList();
+        foreach (var line in new[] { "Display ad network started", "Video ad network started", "Interstitial loaded", "Rewarded ad loaded",
+                     "Rewarded interstitial ad loaded", "No video available" })
+            Assert.Contains(line, messages);
+        var units = AdsFixture.Units;
+        foreach (var secret in new[] { units.BannerUnitId, units.InterstitialUnitId, units.RewardedUnitId, units.RewardedInterstitialUnitId, units.VideoGameId })
+            Assert.DoesNotContain(messages, m => m.Contains(secret, StringComparison.Ordinal));
+        Assert.DoesNotContain(f.Host.LogSink.Entries, e => e.Level == LogLevel.Error);
+    }
 }

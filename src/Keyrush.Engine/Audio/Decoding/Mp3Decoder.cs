@@ -8,6 +8,7 @@ namespace Keyrush.Engine.Audio.Decoding;
 /// padding; the decoder adds its own 529-sample delay. The Info frame is removed from the stream
 /// before decoding (NLayer would otherwise apply the tag itself, but without the decoder delay, leaving
 /// everything 529 samples late) and delay + 529 samples are dropped from the start, the padding from the end.
+/// NLayer's short-block dequantisation has a table fault that <see cref="Mp3ShortBlockRepair"/> mends first.
 /// </summary>
 internal static class Mp3Decoder
 {
@@ -36,6 +37,7 @@ internal static class Mp3Decoder
             int channels = mpeg.Channels;
             int rate = mpeg.SampleRate;
             if (channels < 1 || channels > 2 || rate <= 0) throw new InvalidDataException("MP3 stream has an unsupported format");
+            Mp3ShortBlockRepair.Apply(mpeg);
 
             var samples = new List<float[]>();
             var chunk = new float[16384 * channels];

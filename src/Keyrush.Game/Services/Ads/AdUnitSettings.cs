@@ -60,7 +60,7 @@ public sealed record AdUnitSettings
                     RewardPlacement = Read("rewardPlacement", s.RewardPlacement),
                 };
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
             {
                 // The message of a parse error can quote the file; only its kind is logged.
                 Log.Warning(FileName + " could not be read (" + e.GetType().Name + "); ad units stay empty");

@@ -27,9 +27,10 @@ public partial class AdsManager
             result?.Invoke(false);
             return;
         }
-        if (rewardByFullScreen)
+        if (IsFullScreenAdShowing)
         {
-            // A rewarded show's stand-in is on screen; its close belongs to that show.
+            // An ad is on screen and its close belongs to the caller that asked for it.
+            Log.Info("A full-screen ad is on screen; no interstitial now");
             result?.Invoke(false);
             return;
         }
@@ -69,6 +70,7 @@ public partial class AdsManager
         if (video.IsInitialized && video.IsReady(""))
         {
             Log.Info("Interstitial from " + units.VideoNetworkName);
+            videoDefaultShowing = true;
             video.Show("");
             result?.Invoke(true);
             SendAdEvent(AdAction.Show, AdType.Interstitial, units.VideoNetworkName, units.VideoGameId);

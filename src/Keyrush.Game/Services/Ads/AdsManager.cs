@@ -51,12 +51,17 @@ public partial class AdsManager : Component
     bool rewardVideoShowing;
     /// <summary>The rewarded chain fell back to a full-screen ad whose close counts as success.</summary>
     bool rewardByFullScreen;
+    /// <summary>The video network's default placement is on screen and has not finished.</summary>
+    bool videoDefaultShowing;
     /// <summary>Counts rewarded shows, so a late step of an old show never reports for a new one.</summary>
     int rewardShowSerial;
 
     static AdsManager() => EngineStatics.Register(() => ins = null);
 
     /// <summary>True while a rewarded show waits for its outcome.</summary>
+    /// <summary>True while any full-screen ad of either network is on screen.</summary>
+    public bool IsFullScreenAdShowing => showing.Count > 0 || videoDefaultShowing || rewardVideoShowing;
+
     public bool IsRewardShowPending => adsRewardSuccessCb != null || adsRewardFailCb != null || adsRewardSkipCb != null
         || rewardShowAd != null || rewardVideoShowing || rewardByFullScreen;
 
@@ -102,10 +107,12 @@ public partial class AdsManager : Component
         videoListener = new VideoListener(this);
         video.Initialize(units.VideoGameId, GameConfig.isTestMode);
         video.AddListener(videoListener);
+        Log.Info(GameConfig.isTestMode ? "Video ad network started in test mode" : "Video ad network started");
     }
 
     void OnDisplayInitialised()
     {
+        Log.Info("Display ad network started");
         adsRemoved = adsRemoved || GameStatic.isRemoveAds();
         if (adsRemoved)
         {
@@ -157,6 +164,7 @@ public partial class AdsManager : Component
         Release(interstitialAd);
         var ad = display.Load(FullScreenAdKind.Interstitial, units.InterstitialUnitId);
         interstitialAd = ad;
+        OnLoaded(ad, () => { if (ReferenceEquals(ad, interstitialAd)) Log.Info("Interstitial loaded"); });
         ad.FailedToLoad += error => OnMain(() => Log.Info("Interstitial failed to load: " + error));
         ad.Closed += () => OnMain(() => OnInterstitialEnded(ad, null));
         ad.FailedToShow += error => OnMain(() => OnInterstitialEnded(ad, error));
@@ -167,6 +175,7 @@ public partial class AdsManager : Component
         Release(rewardedAd);
         var ad = display.Load(FullScreenAdKind.Rewarded, units.RewardedUnitId);
         rewardedAd = ad;
+        OnLoaded(ad, () => { if (ReferenceEquals(ad, rewardedAd)) Log.Info("Rewarded ad loaded"); });
         ad.FailedToLoad += error => OnMain(() => HandleRewardBasedVideoFailedToLoad(error));
         ad.RewardEarned += _ => OnMain(() => HandleRewardBasedVideoRewarded(ad));
         ad.Closed += () => OnMain(() => HandleRewardBasedVideoClosed(ad));
@@ -179,7 +188,7 @@ public partial class AdsManager : Component
         if (loadingRewardedInterstitial != null) Release(loadingRewardedInterstitial);
         var ad = display.Load(FullScreenAdKind.RewardedInterstitial, units.RewardedInterstitialUnitId);
         loadingRewardedInterstitial = ad;
-        ad.Loaded += () => OnMain(() =>
+        OnLoaded(ad, () =>
         {
             if (!ReferenceEquals(ad, loadingRewardedInterstitial)) return;
             loadingRewardedInterstitial = null;
@@ -217,13 +226,18 @@ public partial class AdsManager : Component
         // Revenue is not a reward: only the earned-reward event earns.
         ad.Paid += _ => OnMain(() => Log.Info("Rewarded interstitial ad has received a paid event."));
         ad.RewardEarned += _ => OnMain(() => { if (ReferenceEquals(rewardShowAd, ad)) Reward(); });
-        if (ad.IsLoaded) OnMain(() =>
-        {
-            // Loaded before the handlers were attached.
-            if (!ReferenceEquals(ad, loadingRewardedInterstitial)) return;
-            loadingRewardedInterstitial = null;
-            rewardedInterstitialAd = ad;
-        });
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> on the main thread once the ad has loaded, also when the network's
+    /// thread finished the load before this handler was attached.
+    /// </summary>
+    void OnLoaded(IFullScreenAd ad, Action work)
+    {
+        bool done = false;
+        void Once() { if (done) return; done = true; work(); }
+        ad.Loaded += () => OnMain(Once);
+        if (ad.IsLoaded) OnMain(Once);
     }
 
     // ---- rewarded shows ----
@@ -279,6 +293,7 @@ public partial class AdsManager : Component
         }
         if (video.IsInitialized && video.IsReady(""))
         {
+            videoDefaultShowing = true;
             video.Show("");
             rewardByFullScreen = true;
             adsFullScreenCloseCb = () => ReportReward(RewardOutcome.Success, endOverlay: false);
@@ -336,8 +351,8 @@ public partial class AdsManager : Component
         cb?.Invoke();
     }
 
-    /// <summary>Success; the overlay is left to the success callback.</summary>
-    void Reward() => ReportReward(RewardOutcome.Success, endOverlay: false);
+    /// <summary>Success; the overlay is left to the success callback, or ended when there is none to take it.</summary>
+    void Reward() => ReportReward(RewardOutcome.Success, endOverlay: adsRewardSuccessCb == null);
 
     void RewardSkip() => ReportReward(RewardOutcome.Skip, endOverlay: true);
 
@@ -435,6 +450,9 @@ public partial class AdsManager : Component
             HandleVideoAdsShowResult(result);
             return;
         }
+        // A finish with no default video on screen has no close to report.
+        if (!videoDefaultShowing) return;
+        videoDefaultShowing = false;
         if (result == VideoAdResult.Failed && rewardByFullScreen) RewardFallbackFailed();
         else OnFullScreenClosed();
     }
