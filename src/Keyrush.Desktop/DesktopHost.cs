@@ -64,7 +64,10 @@ public static class DesktopHost
             Ads.DesktopAds.Install(world, StorageFolder.Current);
             GameBoot.RegisterAll();
             if (options.SongId != null)
-                Log.Warning("--song is not available in this build yet; starting on the title");
+            {
+                int difficulty = options.Difficulty switch { "easy" => 0, "hard" => 2, _ => 1 };
+                Keyrush.Game.GameLaunch.Configure(options.SongId, difficulty, options.Autoplay);
+            }
             Demo.DemoScene.Register();
             Scenes.Load(options.Demo ? Demo.DemoScene.Name : GameBoot.FirstScene);
 

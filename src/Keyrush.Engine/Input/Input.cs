@@ -80,7 +80,6 @@ public static class Input
         current.Clear();
         try { Source?.Poll(current); }
         catch (Exception ex) { Log.Exception(ex, "input source"); }
-        LaneKeys.Apply(current);
         down.Clear();
         up.Clear();
         foreach (var k in current.Held) if (!previous.Contains(k)) down.Add(k);

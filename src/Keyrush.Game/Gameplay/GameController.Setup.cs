@@ -103,7 +103,7 @@ public partial class GameController : IGameController
     {
         Tween.Kill(this);
         if (background != null) Tween.Kill(background);
-        LaneKeys.ClearLanePositions();
+        LaneInput.Clear();
         if (musicController != null) musicController.Dispose();
     }
 
@@ -335,7 +335,7 @@ public partial class GameController : IGameController
             float x = m != null ? m.Position.X : 0f;
             laneScreen[i] = cam.WorldToScreen(new Vector2(x, y));
         }
-        LaneKeys.SetLanePositions(laneScreen.AsSpan(0, n));
+        for (int i = 0; i < n; i++) LaneInput.SetLane(i, laneScreen[i]);
     }
 
     /// <summary>The window changed: the camera keeps the whole playfield in view.</summary>

@@ -31,6 +31,7 @@ public static class GameBoot
         Scenes.Register(StartScene, BuildStart);
         Scenes.Register(MainScene, BuildMain);
         Keyrush.Game.HomeScene.Register();
+        Boot.GameScene.Register();
     }
 
     /// <summary>Every parse and format of the game names the invariant culture; the process runs under it too.</summary>
@@ -67,9 +68,9 @@ public static class GameBoot
         protected override void Start() => Scenes.Load(MainScene);
     }
 
-    /// <summary>Goes on to "Home" once the kept services are created.</summary>
+    /// <summary>Goes on to "Home" once the kept services are created (or to "Game" for a song asked for on the command line).</summary>
     sealed class MainBootstrap : Component
     {
-        protected override void Start() => Scenes.Load(HomeScene);
+        protected override void Start() => Scenes.Load(GameLaunch.Pending != null ? GameScene : HomeScene);
     }
 }

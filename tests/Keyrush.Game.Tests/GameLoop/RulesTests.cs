@@ -62,17 +62,22 @@ public class RulesTests
 
 public class LaneKeyTests
 {
+    static void SetLanes()
+    {
+        for (int i = 0; i < 4; i++) LaneInput.SetLane(i, new Vector2(10 + 10 * i, 800));
+    }
+
     static List<Touch> Frame(HeadlessHost h)
     {
         h.Step();
-        return Input.Touches.Where(t => t.FingerId >= LaneKeys.FingerIdBase).ToList();
+        return Input.Touches.Where(t => t.FingerId >= LaneInput.FirstFingerId).ToList();
     }
 
     [Fact]
     public void Held_lane_keys_become_touches_on_the_registered_lane_positions()
     {
         using var h = new HeadlessHost();
-        LaneKeys.SetLanePositions(new[] { new Vector2(10, 800), new Vector2(20, 800), new Vector2(30, 800), new Vector2(40, 800) });
+        SetLanes();
         h.Input.Press(Key.D);
         h.Input.Press(Key.Right); // chord: lanes 0 and 3
         var f1 = Frame(h);
@@ -91,7 +96,7 @@ public class LaneKeyTests
         using var h = new HeadlessHost();
         h.Input.Tap(Key.J);
         Assert.Empty(Frame(h));
-        LaneKeys.SetLanePositions(new[] { new Vector2(10, 800), new Vector2(20, 800), new Vector2(30, 800), new Vector2(40, 800) });
+        SetLanes();
         h.Input.Tap(Key.J);
         Assert.Equal(new[] { (102, TouchPhase.Began) }, Frame(h).Select(t => (t.FingerId, t.Phase)));
         Assert.Equal(new[] { (102, TouchPhase.Ended) }, Frame(h).Select(t => (t.FingerId, t.Phase)));
