@@ -48,9 +48,14 @@ public sealed class ScriptedEvents
     }
 }
 
-/// <summary>A display network for tests: the test decides fill, outcomes and when events fire.</summary>
+/// <summary>
+/// A display network for tests: the test decides fill, outcomes and when events fire. A show raises
+/// the events of <see cref="NextRewardOutcome"/>, or (with <see cref="RaiseShowEvents"/> off) only
+/// records itself and leaves the test to raise the ad's events one by one.
+/// </summary>
 public sealed class ScriptedDisplayAdNetwork : IDisplayAdNetwork
 {
+    Action? heldInit;
     public ScriptedEvents Events { get; } = new();
     /// <summary>Whether loads of each kind fill (default: all fill).</summary>
     public Dictionary<FullScreenAdKind, bool> Fill { get; } = new() { [FullScreenAdKind.Interstitial] = true, [FullScreenAdKind.Rewarded] = true, [FullScreenAdKind.RewardedInterstitial] = true };
@@ -58,18 +63,43 @@ public sealed class ScriptedDisplayAdNetwork : IDisplayAdNetwork
     /// <summary>What a shown rewarded (or rewarded-interstitial) ad does: earn and close, close without earning, or fail to show.</summary>
     public RewardOutcome NextRewardOutcome { get; set; } = RewardOutcome.Earned;
     public (float width, float height) BannerSize { get; set; } = (1080, 168);
+    /// <summary>Whether a show raises the events of its scripted outcome; when false the test raises them (RaiseOpened, RaiseClosed, ...).</summary>
+    public bool RaiseShowEvents { get; set; } = true;
+    /// <summary>Keeps the completion of <see cref="Initialize"/> until <see cref="CompleteInit"/>, whatever the events' mode.</summary>
+    public bool HoldInit { get; set; }
+    /// <summary>
+    /// Hands the result of each full-screen <see cref="Load"/> to the events on the next frame's queue
+    /// pass instead of inside the call, so with immediate events the caller's handlers, attached
+    /// after Load returned, still hear a load failure.
+    /// </summary>
+    public bool LoadResultsNextFrame { get; set; }
     public List<string> Calls { get; } = new();
     public List<ScriptedAd> Ads { get; } = new();
     public List<ScriptedBanner> Banners { get; } = new();
     public bool IsInitialized { get; private set; }
     public float AppVolume { get; private set; } = 1f;
+    /// <summary>Full-screen ads whose Show was called at least once.</summary>
+    public IEnumerable<ScriptedAd> Shown => Ads.Where(a => a.ShowCount > 0);
 
     public enum RewardOutcome { Earned, Skipped, FailToShow }
+
+    /// <summary>The full-screen ad of this kind loaded last, or null.</summary>
+    public ScriptedAd? Latest(FullScreenAdKind kind) => Ads.LastOrDefault(a => a.Kind == kind);
 
     public void Initialize(Action onComplete)
     {
         Calls.Add("init");
-        Events.Queue("init", () => { IsInitialized = true; onComplete(); });
+        void Complete() { IsInitialized = true; onComplete(); }
+        if (HoldInit) heldInit = Complete;
+        else Events.Queue("init", Complete);
+    }
+
+    /// <summary>Releases an initialisation kept by <see cref="HoldInit"/>; its completion is raised like any event.</summary>
+    public void CompleteInit()
+    {
+        var complete = heldInit;
+        heldInit = null;
+        if (complete != null) Events.Queue("init", complete);
     }
 
     public void SetAppVolume(float volume) { AppVolume = Math.Clamp(volume, 0f, 1f); Calls.Add("volume"); }
@@ -90,7 +120,8 @@ public sealed class ScriptedDisplayAdNetwork : IDisplayAdNetwork
         var ad = new ScriptedAd(this, kind, unitId);
         Ads.Add(ad);
         bool fill = Fill.TryGetValue(kind, out var f) && f;
-        Events.Queue("load " + kind, () => ad.FinishLoad(fill));
+        if (LoadResultsNextFrame) MainThread.Post(() => Events.Queue("load " + kind, () => ad.FinishLoad(fill)));
+        else Events.Queue("load " + kind, () => ad.FinishLoad(fill));
         return ad;
     }
 
@@ -100,6 +131,7 @@ public sealed class ScriptedDisplayAdNetwork : IDisplayAdNetwork
         public string UnitId { get; } = unitId;
         public bool IsLoaded { get; private set; }
         public bool Destroyed { get; private set; }
+        /// <summary>Calls of <see cref="Show"/>, including those that failed to show.</summary>
         public int ShowCount { get; private set; }
         public event Action? Loaded;
         public event Action<string>? FailedToLoad;
@@ -119,26 +151,37 @@ public sealed class ScriptedDisplayAdNetwork : IDisplayAdNetwork
         public void Show()
         {
             net.Calls.Add("show:" + Kind + ":" + UnitId);
+            ShowCount++;
             if (!IsLoaded || Destroyed)
             {
-                net.Events.Queue("show failed " + Kind, () => FailedToShow?.Invoke("Ad not ready"));
+                RaiseFailedToShow("Ad not ready");
                 return;
             }
-            ShowCount++;
             IsLoaded = false; // a full-screen ad is shown once
+            if (!net.RaiseShowEvents) return;
             var outcome = Kind == FullScreenAdKind.Interstitial ? RewardOutcome.Skipped : net.NextRewardOutcome;
             if (outcome == RewardOutcome.FailToShow)
             {
-                net.Events.Queue("show failed " + Kind, () => FailedToShow?.Invoke("Scripted failure"));
+                RaiseFailedToShow("Scripted failure");
                 return;
             }
-            net.Events.Queue("opened " + Kind, () => Opened?.Invoke());
-            net.Events.Queue("paid " + Kind, () => Paid?.Invoke(new AdValue(1000, "USD")));
-            if (outcome == RewardOutcome.Earned) net.Events.Queue("reward " + Kind, () => RewardEarned?.Invoke(new AdReward("coin", 1)));
-            net.Events.Queue("closed " + Kind, () => Closed?.Invoke());
+            RaiseOpened();
+            RaisePaid();
+            if (outcome == RewardOutcome.Earned) RaiseReward();
+            RaiseClosed();
         }
 
         public void Destroy() => Destroyed = true;
+
+        // Each raises one event through the network's events (at once, held, or on a worker thread),
+        // whatever state the ad is in, as a network that calls back late would.
+        public void RaiseOpened() => net.Events.Queue("opened " + Kind, () => Opened?.Invoke());
+        public void RaisePaid() => net.Events.Queue("paid " + Kind, () => Paid?.Invoke(new AdValue(1000, "USD")));
+        public void RaiseReward() => net.Events.Queue("reward " + Kind, () => RewardEarned?.Invoke(new AdReward("coin", 1)));
+        public void RaiseClosed() => net.Events.Queue("closed " + Kind, () => Closed?.Invoke());
+        public void RaiseFailedToShow(string error = "Scripted failure") => net.Events.Queue("show failed " + Kind, () => FailedToShow?.Invoke(error));
+        /// <summary>A load failure arriving now: the ad is no longer loaded.</summary>
+        public void RaiseFailedToLoad(string error = "No fill") => net.Events.Queue("load failed " + Kind, () => { IsLoaded = false; FailedToLoad?.Invoke(error); });
     }
 
     public sealed class ScriptedBanner(ScriptedDisplayAdNetwork net, string unitId) : IBannerAd
@@ -171,7 +214,10 @@ public sealed class ScriptedDisplayAdNetwork : IDisplayAdNetwork
     }
 }
 
-/// <summary>A video network for tests: ready placements and finish results are the test's to set.</summary>
+/// <summary>
+/// A video network for tests: ready placements and finish results are the test's to set. With
+/// <see cref="RaiseShowEvents"/> off a show is only recorded and the test finishes it with <see cref="Finish"/>.
+/// </summary>
 public sealed class ScriptedVideoAdNetwork : IVideoAdNetwork
 {
     readonly List<IVideoAdListener> listeners = new();
@@ -179,6 +225,10 @@ public sealed class ScriptedVideoAdNetwork : IVideoAdNetwork
     public HashSet<string> ReadyPlacements { get; } = new(StringComparer.Ordinal);
     public Dictionary<string, VideoAdResult> Results { get; } = new(StringComparer.Ordinal);
     public List<string> Calls { get; } = new();
+    /// <summary>The placement of every Show call, ready or not.</summary>
+    public List<string> Shown { get; } = new();
+    /// <summary>Whether a show of a ready placement raises its start and finish; when false the test calls <see cref="Finish"/>.</summary>
+    public bool RaiseShowEvents { get; set; } = true;
     public bool IsSupported { get; set; } = true;
     public bool IsInitialized { get; private set; }
     public string GameId { get; private set; } = "";
@@ -205,13 +255,19 @@ public sealed class ScriptedVideoAdNetwork : IVideoAdNetwork
     public void Show(string placement = "")
     {
         Calls.Add("show:" + placement);
+        Shown.Add(placement);
         if (!IsReady(placement))
         {
             Events.Queue("error", () => { foreach (var l in listeners.ToArray()) l.OnVideoError("Placement " + placement + " is not ready"); });
             return;
         }
+        if (!RaiseShowEvents) return;
         var result = Results.TryGetValue(placement, out var r) ? r : VideoAdResult.Completed;
         Events.Queue("start " + placement, () => { foreach (var l in listeners.ToArray()) l.OnVideoStart(placement); });
-        Events.Queue("finish " + placement, () => { foreach (var l in listeners.ToArray()) l.OnVideoFinish(placement, result); });
+        Finish(placement, result);
     }
+
+    /// <summary>Raises a finish of the placement to every listener, whether or not it was shown.</summary>
+    public void Finish(string placement, VideoAdResult result)
+        => Events.Queue("finish " + placement, () => { foreach (var l in listeners.ToArray()) l.OnVideoFinish(placement, result); });
 }

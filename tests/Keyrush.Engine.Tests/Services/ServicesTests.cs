@@ -159,6 +159,70 @@ public class ServicesTests : IDisposable
         Assert.Equal(new[] { "ready rewardedVideo", "start rewardedVideo", "finish rewardedVideo Skipped", "error" }, l.Seen);
     }
 
+    [Fact]
+    public void ScriptedDisplayNetworkHoldsInitDelaysLoadsAndLeavesShowsToTheTest()
+    {
+        var net = new ScriptedDisplayAdNetwork { HoldInit = true, LoadResultsNextFrame = true, RaiseShowEvents = false };
+        net.Events.Immediate = true;
+        bool started = false;
+        net.Initialize(() => started = true);
+        Assert.False(started);
+        net.CompleteInit();
+        Assert.True(started);
+        Assert.True(net.IsInitialized);
+
+        net.Fill[FullScreenAdKind.Interstitial] = false;
+        var inter = net.Load(FullScreenAdKind.Interstitial, "i1");
+        var rewarded = net.Load(FullScreenAdKind.Rewarded, "r1");
+        var seen = new List<string>();
+        // attached after Load returned, as a caller does
+        inter.FailedToLoad += e => seen.Add("inter failed: " + e);
+        rewarded.Loaded += () => seen.Add("loaded");
+        rewarded.Opened += () => seen.Add("opened");
+        rewarded.RewardEarned += _ => seen.Add("reward");
+        rewarded.Closed += () => seen.Add("closed");
+        rewarded.FailedToLoad += e => seen.Add("rewarded failed: " + e + " loaded " + rewarded.IsLoaded);
+        int worker = -1;
+        rewarded.FailedToShow += _ => worker = Environment.CurrentManagedThreadId;
+        Assert.Empty(seen);
+        host.Step();
+        Assert.Equal(new[] { "inter failed: No fill", "loaded" }, seen);
+        Assert.Same(rewarded, net.Latest(FullScreenAdKind.Rewarded));
+
+        rewarded.Show();
+        Assert.Equal(2, seen.Count); // the show itself raised nothing
+        Assert.False(rewarded.IsLoaded);
+        var shown = Assert.Single(net.Shown);
+        Assert.Same(rewarded, shown);
+        Assert.Equal(1, shown.ShowCount);
+        shown.RaiseClosed();
+        shown.RaiseReward();
+        shown.RaiseFailedToLoad();
+        net.Events.OnWorkerThread = true;
+        shown.RaiseFailedToShow();
+        Assert.Equal(new[] { "closed", "reward", "rewarded failed: No fill loaded False" }, seen.Skip(2));
+        Assert.NotEqual(Environment.CurrentManagedThreadId, worker);
+        Assert.NotEqual(-1, worker);
+    }
+
+    [Fact]
+    public void ScriptedVideoNetworkRecordsShowsAndLetsTheTestFinishThem()
+    {
+        var net = new ScriptedVideoAdNetwork { RaiseShowEvents = false };
+        net.Events.Immediate = true;
+        var l = new VideoListener();
+        net.ReadyPlacements.Add("");
+        net.Initialize("game1", false);
+        net.AddListener(l);
+        net.Show();
+        net.Show("rewardedVideo");
+        Assert.Equal(new[] { "", "rewardedVideo" }, net.Shown);
+        Assert.Equal(new[] { "error" }, l.Seen); // only the placement that was not ready answered
+        net.Finish("", VideoAdResult.Failed);
+        net.Finish("other", VideoAdResult.Completed);
+        Assert.Equal(new[] { "error", "finish  Failed", "finish other Completed" }, l.Seen);
+    }
+
     sealed class VideoListener : IVideoAdListener
     {
         public readonly List<string> Seen = new();
