@@ -10,8 +10,13 @@ namespace Keyrush.Game.Tests.Ads;
 sealed class AdsFixture : IDisposable
 {
     public readonly HeadlessHost Host = new();
-    public readonly FakeDisplayNetwork Display = new();
-    public readonly FakeVideoNetwork Video = new();
+    // Events are raised inside the call that causes them (as the test raises them); load results come
+    // back on the next frame, and shows wait for the test to raise their events.
+    public readonly ScriptedDisplayAdNetwork Display = new()
+    {
+        Events = { Immediate = true }, LoadResultsNextFrame = true, RaiseShowEvents = false, BannerSize = (540, 84),
+    };
+    public readonly ScriptedVideoAdNetwork Video = new() { Events = { Immediate = true }, RaiseShowEvents = false };
     public readonly RecordingOverlay Overlay = new();
     public readonly AdEventLog Analytics = new();
     public readonly List<string> Outcomes = new();
@@ -43,7 +48,30 @@ sealed class AdsFixture : IDisposable
 
     public void ShowRewarded() => Manager.ShowRewardedAd(() => Outcomes.Add("success"), () => Outcomes.Add("fail"), () => Outcomes.Add("skip"));
 
-    public FakeAd Ad(FullScreenAdKind kind) => Display.Latest(kind)!;
+    public ScriptedDisplayAdNetwork.ScriptedAd Ad(FullScreenAdKind kind) => Display.Latest(kind)!;
 
     public void Dispose() => Host.Dispose();
+}
+
+sealed class RecordingOverlay : IFadeOverlay
+{
+    public int Starts, Ends;
+    public readonly List<string> Calls = new();
+    /// <summary>Started and not ended since the last start.</summary>
+    public bool IsUp { get; private set; }
+    public void StartLoading() { Starts++; IsUp = true; Calls.Add("start"); }
+    public void EndLoading() { Ends++; IsUp = false; Calls.Add("end"); }
+}
+
+sealed class AdEventLog : IAnalytics
+{
+    public readonly List<string> Events = new();
+    public bool IsInitialized => true;
+    public void Initialize() { }
+    public void ProgressionEvent(ProgressionStatus status, string progression, int? score = null) { }
+    public bool IsRemoteConfigsReady => false;
+    public string GetRemoteConfigsValue(string key, string defaultValue = "") => defaultValue;
+    public void DesignEvent(string eventName, float? value = null) => Events.Add("design " + eventName);
+    public void AdEvent(AdAction action, AdType type, string network, string placement)
+        => Events.Add(action + " " + type + " " + network + " " + placement);
 }

@@ -116,7 +116,7 @@ public class InterstitialGateTests
     [Fact]
     public void VideoDefaultPlacementWhenTheDisplayInterstitialIsMissing()
     {
-        using var f = AtNow(x => { x.Display.Fill[FullScreenAdKind.Interstitial] = false; x.Video.Ready.Add(""); });
+        using var f = AtNow(x => { x.Display.Fill[FullScreenAdKind.Interstitial] = false; x.Video.ReadyPlacements.Add(""); });
         var results = new List<bool>();
         int closed = 0;
         f.Manager.ShowAdsAndLoading(true, results.Add, () => closed++);
@@ -155,11 +155,11 @@ public class InterstitialGateTests
     [InlineData("video")]
     public void WhileAnAdIsOnScreenTheGateRefusesAndTheFirstCallerHearsItsClose(string network)
     {
-        using var f = AtNow(x => { if (network == "video") { x.Display.Fill[FullScreenAdKind.Interstitial] = false; x.Video.Ready.Add(""); } });
+        using var f = AtNow(x => { if (network == "video") { x.Display.Fill[FullScreenAdKind.Interstitial] = false; x.Video.ReadyPlacements.Add(""); } });
         var calls = new List<string>();
         f.Manager.ShowAdsAndLoading(true, r => calls.Add("first " + r), () => calls.Add("first closed"));
         f.Host.RunSeconds(6); // past the in-song interval, and the next interstitial has loaded meanwhile
-        if (network == "video") f.Video.Ready.Add("");
+        if (network == "video") f.Video.ReadyPlacements.Add("");
         f.Manager.ShowAdsAndLoading(true, r => calls.Add("second " + r), () => calls.Add("second closed"));
         Assert.Equal(new[] { "first True", "second False" }, calls);
         Assert.Equal(network == "display" ? 1 : 0, f.Display.Shown.Count());

@@ -12,12 +12,12 @@ public class RemoveAdsAndBannerTests
     {
         using var f = new AdsFixture();
         var banner = f.Display.Banners.Single();
-        Assert.True(banner.IsVisible);
+        Assert.True(banner.Visible);
         Assert.Equal(84f / 540f, BannerArea.heightDevideWidth, 5);
         f.Manager.hideBannerView();
-        Assert.False(banner.IsVisible);
+        Assert.False(banner.Visible);
         Assert.Equal(0f, BannerArea.heightDevideWidth);
-        Assert.Equal(0.5f, f.Display.Volume);
+        Assert.Equal(0.5f, f.Display.AppVolume);
         Assert.Equal("game-7", f.Video.GameId);
     }
 
@@ -31,24 +31,24 @@ public class RemoveAdsAndBannerTests
     {
         using var f = new AdsFixture(x =>
         {
-            x.Display.CompleteInitAtOnce = false;
-            x.Video.Ready.Add("");
+            x.Display.HoldInit = true;
+            x.Video.ReadyPlacements.Add("");
             if (saved) Settings.SetInt(GameStatic.RemoveAdsKey, 1);
         });
         if (initDone) { f.Display.CompleteInit(); f.Settle(); }
         f.Host.RunSeconds(120);
         if (bought)
         {
-            Assert.True(f.Display.Banners.Single().IsVisible);
+            Assert.True(f.Display.Banners.Single().Visible);
             f.Manager.RemoveAdsSuccess();
         }
 
         f.Manager.showBannerView();
         f.Settle();
-        Assert.True(f.Display.Banners.All(b => !b.IsVisible));
+        Assert.True(f.Display.Banners.All(b => !b.Visible));
         Assert.Equal(0f, BannerArea.heightDevideWidth);
         if (!bought) Assert.Empty(f.Display.Banners);
-        if (saved) Assert.DoesNotContain(f.Display.Created, a => a.Kind is FullScreenAdKind.Interstitial or FullScreenAdKind.RewardedInterstitial);
+        if (saved) Assert.DoesNotContain(f.Display.Ads, a => a.Kind is FullScreenAdKind.Interstitial or FullScreenAdKind.RewardedInterstitial);
 
         var results = new List<bool>();
         f.Manager.ShowAdsAndLoading(true, results.Add, null);
@@ -77,7 +77,7 @@ public class RemoveAdsAndBannerTests
         f.Display.BannerFill = true;
         banner.Load();
         f.Settle();
-        Assert.False(banner.IsVisible);
+        Assert.False(banner.Visible);
         Assert.Equal(0f, BannerArea.heightDevideWidth);
     }
 
@@ -91,6 +91,6 @@ public class RemoveAdsAndBannerTests
         f.Settle();
         Assert.Single(f.Display.Banners);           // the failed banner stays; no new request follows
         Assert.Equal(0.25f, BannerArea.heightDevideWidth);
-        Assert.Contains(f.Host.LogSink.Entries, e => e.Message == "Fail to load banner no fill");
+        Assert.Contains(f.Host.LogSink.Entries, e => e.Message == "Fail to load banner No fill");
     }
 }

@@ -11,11 +11,11 @@ public class RewardedAdTests
         f.Display.Fill[FullScreenAdKind.Rewarded] = ready.Contains('R');
         f.Display.Fill[FullScreenAdKind.Interstitial] = ready.Contains('I');
         f.Display.Fill[FullScreenAdKind.RewardedInterstitial] = false;
-        if (ready.Contains('V')) f.Video.Ready.Add(AdsManager.RewardedVideoPlacement);
-        if (ready.Contains('D')) f.Video.Ready.Add("");
+        if (ready.Contains('V')) f.Video.ReadyPlacements.Add(AdsManager.RewardedVideoPlacement);
+        if (ready.Contains('D')) f.Video.ReadyPlacements.Add("");
     }
 
-    static string ShownKind(AdsFixture f, out FakeAd? ad)
+    static string ShownKind(AdsFixture f, out ScriptedDisplayAdNetwork.ScriptedAd? ad)
     {
         ad = f.Display.Shown.FirstOrDefault();
         if (ad != null) return ad.Kind == FullScreenAdKind.Rewarded ? "R" : "I";
@@ -24,7 +24,7 @@ public class RewardedAdTests
         return "none";
     }
 
-    static void Act(AdsFixture f, string shown, FakeAd? ad, string action)
+    static void Act(AdsFixture f, string shown, ScriptedDisplayAdNetwork.ScriptedAd? ad, string action)
     {
         switch (shown)
         {
@@ -65,8 +65,8 @@ public class RewardedAdTests
         string expectOutcome, bool overlayUp, string? expectEvent)
     {
         using var f = new AdsFixture(x => Ready(x, ready));
-        int rewardedBefore = f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Rewarded);
-        int interBefore = f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Interstitial);
+        int rewardedBefore = f.Display.Ads.Count(a => a.Kind == FullScreenAdKind.Rewarded);
+        int interBefore = f.Display.Ads.Count(a => a.Kind == FullScreenAdKind.Interstitial);
 
         f.ShowRewarded();
         var shown = ShownKind(f, out var ad);
@@ -76,7 +76,7 @@ public class RewardedAdTests
         Act(f, shown, ad, action);
         f.Host.RunSeconds(AdsManager.RewardGraceSeconds + 0.5);
         // A background reload that fails later must not reach the caller either.
-        foreach (var a in f.Display.Created.Where(a => a.ShowCount == 0).ToArray()) a.RaiseFailedToLoad();
+        foreach (var a in f.Display.Ads.Where(a => a.ShowCount == 0).ToArray()) a.RaiseFailedToLoad();
         f.Host.RunSeconds(0.5);
 
         Assert.Equal(new[] { expectOutcome }, f.Outcomes);
@@ -88,9 +88,9 @@ public class RewardedAdTests
         // The ad that was shown is replaced: rewarded when it ended, interstitial when shown, and a fresh
         // rewarded request when nothing could be shown.
         if (shown is "R" or "none")
-            Assert.True(f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Rewarded) > rewardedBefore);
+            Assert.True(f.Display.Ads.Count(a => a.Kind == FullScreenAdKind.Rewarded) > rewardedBefore);
         if (shown == "I")
-            Assert.True(f.Display.Created.Count(a => a.Kind == FullScreenAdKind.Interstitial) > interBefore);
+            Assert.True(f.Display.Ads.Count(a => a.Kind == FullScreenAdKind.Interstitial) > interBefore);
         if (ad != null) Assert.True(ad.Destroyed || ReferenceEquals(ad, f.Manager.interstitialAd));
     }
 
@@ -194,7 +194,9 @@ public class RewardedAdTests
         int ranInFrame = -1;
         f.Manager.ShowRewardedAd(() => { ranOn = Environment.CurrentManagedThreadId; ranInFrame = Time.FrameCount; }, null, null);
         var ad = f.Ad(FullScreenAdKind.Rewarded);
-        Task.Run(() => { ad.RaiseReward(); ad.RaiseClosed(); }).Wait();
+        f.Display.Events.OnWorkerThread = true; // each raise runs on its own thread and is waited for
+        ad.RaiseReward();
+        ad.RaiseClosed();
         Assert.Null(ranOn);                       // nothing ran on the network's thread
         int before = Time.FrameCount;
         f.Host.Step();
@@ -207,12 +209,12 @@ public class RewardedAdTests
     {
         using var f = new AdsFixture();
         var first = f.Manager;
-        int created = f.Display.Created.Count;
+        int created = f.Display.Ads.Count;
         var copy = new SceneObject("Ads copy").AddComponent<AdsManager>();
         f.Settle();
         Assert.True(copy == null);
         Assert.True(AdsManager.ins == first);
-        Assert.Equal(created, f.Display.Created.Count);
+        Assert.Equal(created, f.Display.Ads.Count);
         f.ShowRewarded();
         Assert.Equal(1, f.Ad(FullScreenAdKind.Rewarded).ShowCount);
     }
@@ -244,7 +246,7 @@ public class RewardedAdTests
     [Fact]
     public void TheLogNamesTheStartAndTheLoadsButNeverAnIdentifier()
     {
-        using var f = new AdsFixture(x => x.Video.Ready.Add(""));
+        using var f = new AdsFixture(x => x.Video.ReadyPlacements.Add(""));
         f.Host.RunSeconds(70);
         // A rewarded show, a rewarded interstitial, a menu interstitial and a show with nothing left.
         f.ShowRewarded();
@@ -259,7 +261,7 @@ public class RewardedAdTests
         f.Display.Fill[FullScreenAdKind.Interstitial] = false;
         f.Manager.RequestRewarded();
         f.Manager.RequestInterstitial();
-        f.Video.Ready.Clear();
+        f.Video.ReadyPlacements.Clear();
         f.Settle();
         f.ShowRewarded();
         f.Settle();
