@@ -86,24 +86,11 @@ public static class UiBuild
 {
     public static RectTransform RectTransform(this Component c) => (RectTransform)c.Transform;
 
-    public static SceneObject Node(Transform parent, string name)
-    {
-        var so = new SceneObject(name, typeof(RectTransform));
-        so.Transform.SetParent(parent, false);
-        return so;
-    }
+    public static SceneObject Node(Transform parent, string name) => Shell.ShellCanvas.Child(parent, name).SceneObject;
 
-    /// <summary>A screen canvas scaled from a 1080 x 1920 layout, following the width in portrait and the height in wide windows.</summary>
+    /// <summary>A screen canvas with the layout every game screen shares.</summary>
     public static Canvas Canvas(string name, int sortingOrder)
-    {
-        var so = new SceneObject(name, typeof(RectTransform));
-        var canvas = so.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
-        var scaler = so.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        so.AddComponent<PortraitMatch>();
-        return canvas;
-    }
+        => Shell.ShellCanvas.Make(new SceneObject(name, typeof(RectTransform)), sortingOrder);
 
     public static Image Image(Transform parent, string name, Sprite? sprite)
     {
@@ -137,21 +124,5 @@ public static class UiBuild
             label.RectTransform().Stretch();
         }
         return button;
-    }
-}
-
-/// <summary>Follows the width while the window is 9:16 or taller, the height when it is wider, so a portrait layout stays whole.</summary>
-public sealed class PortraitMatch : Component
-{
-    int seenVersion = -1;
-    CanvasScaler? scaler;
-
-    protected override void Awake() => scaler = GetComponent<CanvasScaler>();
-
-    protected override void Update()
-    {
-        if (scaler == null || Screen.Version == seenVersion) return;
-        seenVersion = Screen.Version;
-        scaler.MatchWidthOrHeight = Screen.Width * 16 > Screen.Height * 9 ? 1f : 0f;
     }
 }

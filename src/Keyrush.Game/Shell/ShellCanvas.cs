@@ -60,3 +60,19 @@ public static class ShellCanvas
     public static Sprite? OptionalSprite(string path)
         => Assets.Exists<Sprite>(path) ? Assets.Load<Sprite>(path) : null;
 }
+
+/// <summary>Follows the width while the window is 9:16 or taller, the height when it is wider, so a portrait layout stays whole.</summary>
+public sealed class PortraitMatch : Component
+{
+    int seenVersion = -1;
+    CanvasScaler? scaler;
+
+    protected override void Awake() => scaler = GetComponent<CanvasScaler>();
+
+    protected override void Update()
+    {
+        if (scaler == null || Screen.Version == seenVersion) return;
+        seenVersion = Screen.Version;
+        scaler.MatchWidthOrHeight = Screen.Width * 16 > Screen.Height * 9 ? 1f : 0f;
+    }
+}
