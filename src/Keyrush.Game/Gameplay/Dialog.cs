@@ -2,9 +2,12 @@ using System.Text;
 using Keyrush.Engine.Audio;
 using Keyrush.Engine.Content;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Inputs;
+using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Tweening;
 using Keyrush.Engine.Ui;
 using Keyrush.Game.Presentation;
+using Keyrush.Game.State;
 
 namespace Keyrush.Game.Gameplay;
 
@@ -12,11 +15,17 @@ namespace Keyrush.Game.Gameplay;
 /// The story dialogue box: shows the lines of a dialogue text one after the other, typing each with a
 /// repeating voice blip and the speaker's portrait, and advances on each tap. A line is a leading
 /// character, the speaker ("pl" for the player), a colon and the text; lines under 4 characters are
-/// skipped. Closing hides the box and calls the done callback once.
+/// skipped. Closing hides the box and calls the done callback once. Enter and Space tap as well; in
+/// autoplay each line moves on by itself after <see cref="AutoAdvanceSeconds"/>.
+/// When the scene links no text label, the dialogue builds its own box on a screen canvas
+/// (<see cref="DialogBox"/>) from <see cref="opTalk"/>, <see cref="myTalk"/>, <see cref="opName"/> and
+/// <see cref="myName"/>; a stage layout then only needs an object with this component.
 /// </summary>
 public class Dialog : Component, IPointerHandler
 {
     public const float SecondsPerCharacter = 0.05f;
+    /// <summary>Seconds a line stays up before autoplay taps on.</summary>
+    public const float AutoAdvanceSeconds = 1f;
 
     public SceneObject? opPlayer;
     public SceneObject? myPlayer;
@@ -29,18 +38,31 @@ public class Dialog : Component, IPointerHandler
     public AudioClip? opPlayerSound;
     public AudioClip? myPlayerSound;
 
+    // The built box (when no text label is linked): talking frames [mouth closed, mouth open] and the
+    // names on the plate; an empty name shows the speaker as written in the text, capitalised.
+    public List<Sprite> opTalk = new();
+    public List<Sprite> myTalk = new();
+    public string opName = "";
+    public string myName = "";
+
     public string[] lines = [];
     public int lineIndex = -1;
     public Action? onDone;
 
     Tween? typing;
     Sequence? voice;
+    DialogBox? box;
+    float lineShownFor;
+
+    /// <summary>The box built for this dialogue, or null when the scene brings its own.</summary>
+    public DialogBox? Box => box;
 
     /// <summary>True while a line is being typed (or its voice still loops).</summary>
     public bool IsTyping => (typing != null && typing.IsActive) || (voice != null && voice.IsActive);
 
     public void Load(string path, Action? done)
     {
+        if (dialogText == null && box == null) box = DialogBox.Build(this);
         string resource = !string.IsNullOrEmpty(dialogTextId) ? "maps/" + dialogTextId : path;
         string? text = Assets.LoadText(resource);
         if (text == null && dialogTextAsset != null) text = dialogTextAsset.Text;
@@ -62,7 +84,29 @@ public class Dialog : Component, IPointerHandler
             lines = usable.Length == 0 ? [] : [usable[Rng.Range(0, usable.Length)]];
         }
         SceneObject.SetActive(true);
+        ShowBox(true);
         showNextLine();
+    }
+
+    void ShowBox(bool show)
+    {
+        if (box != null && !box.IsDestroyed && box.SceneObject.ActiveSelf != show) box.SceneObject.SetActive(show);
+    }
+
+    protected override void OnEnable() => ShowBox(true);
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Space))
+        {
+            OnTap();
+            return;
+        }
+        if (!GameConfig.isTestMode) return;
+        lineShownFor += Time.DeltaTime;
+        if (lineShownFor < AutoAdvanceSeconds) return;
+        if (IsTyping) showNextLine();
+        OnTap();
     }
 
     public void OnPointerClick(in PointerEvent e) => OnTap();
@@ -93,9 +137,11 @@ public class Dialog : Component, IPointerHandler
             lineIndex++;
             if (lines[lineIndex].Length >= 4) break;
         }
+        lineShownFor = 0;
         var (speaker, text) = ParseLine(lines[lineIndex]);
         bool isPlayer = speaker == "pl";
         ShowPortraits(speaker, isPlayer);
+        if (box != null) box.ShowSpeaker(speaker, isPlayer);
         StartTyping(text, isPlayer);
         var speaking = isUseCustomCharacter || isPlayer ? myPlayer : opPlayer;
         if (speaking != null)
@@ -189,12 +235,18 @@ public class Dialog : Component, IPointerHandler
         var done = onDone;
         onDone = null;
         if (!IsDestroyed && SceneObject.ActiveSelf) SceneObject.SetActive(false);
+        ShowBox(false);
         done?.Invoke();
     }
 
     protected override void OnDisable() => closeDialog();
 
-    protected override void OnDestroy() => closeDialog();
+    protected override void OnDestroy()
+    {
+        closeDialog();
+        if (box != null && !box.IsDestroyed) Destroy(box.SceneObject);
+        box = null;
+    }
 
     // ---- rich text ----
 

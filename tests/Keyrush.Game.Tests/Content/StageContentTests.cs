@@ -146,6 +146,43 @@ public class StageContentTests
         return rows;
     }
 
+    /// <summary>
+    /// The tutorial and the first song of each week open with the story dialogue: one start step, an
+    /// inactive object whose Dialog builds its own box (no text label linked) from the talking busts of
+    /// the week's opponent and of Remy. Every other stage starts the count-down at once.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Songs))]
+    public void ExactlyTheWeekOpenersStartWithTheStoryDialogue(string id)
+    {
+        var layout = StageTemplate.Load(id);
+        var steps = (layout.MapData["listStartAnimation"] as JsonArray ?? []).Select(n => n?.GetValue<string>() ?? "").ToList();
+        bool opener = DialogueSongs().Cast<object[]>().Any(row => (string)row[0] == id);
+        Assert.Equal(opener, File.Exists(ShippedContent.PathOf("maps/" + id + "Dialogue.txt")));
+        if (!opener)
+        {
+            Assert.True(steps.Count == 0, Invariant($"{layout.Name}: start animations {string.Join(", ", steps)} on a song without a dialogue"));
+            Assert.DoesNotContain(layout.Nodes, n => layout.Component(n, "Dialog") != null);
+            return;
+        }
+        Assert.True(steps.Count == 1, Invariant($"{layout.Name}: {steps.Count} start animations, expected the dialogue alone"));
+        var node = layout.Resolve(steps[0]);
+        Assert.True(node != null, Invariant($"{layout.Name}: start animation \"{steps[0]}\" names no object"));
+        var dialog = layout.Component(node!, "Dialog");
+        Assert.True(dialog != null, Invariant($"{layout.Name}: {node!.Path} has no Dialog"));
+        Assert.True(node!.Json["active"]?.GetValue<bool>() == false, Invariant($"{layout.Name}: the dialogue object starts active (the stage would wait on nothing)"));
+        Assert.Null(layout.Component(node, "Animator"));
+        Assert.Null(dialog!["dialogText"]);
+
+        static List<string> Frames(JsonObject d, string field) => (d[field] as JsonArray ?? []).Select(n => n?.GetValue<string>() ?? "").ToList();
+        string op = ShippedContent.SingerId(id);
+        Assert.Equal([$"Sprites/Characters/{op}/talk_0", $"Sprites/Characters/{op}/talk_1"], Frames(dialog, "opTalk"));
+        Assert.Equal(["Sprites/Characters/remy/talk_0", "Sprites/Characters/remy/talk_1"], Frames(dialog, "myTalk"));
+        Assert.Equal("Remy", dialog["myName"]?.GetValue<string>());
+        string opName = dialog["opName"]?.GetValue<string>() ?? "";
+        Assert.Equal(id == "tutorial" ? "Lulu" : ShippedContent.Song(id).singer, opName);
+    }
+
     [Theory]
     [MemberData(nameof(DialogueSongs))]
     public void DialogueFollowsTheDialogueTextFormat(string id)

@@ -26,8 +26,13 @@ public sealed class GameFixture : IDisposable
         GameScene.Register();
     }
 
-    /// <summary>Builds the "Game" scene for a song and waits until its audio is ready (the count-down has begun).</summary>
-    public GameController Load(string songId, int difficulty = 1, bool autoplay = true, Action? beforeLoad = null, bool silentAudio = false)
+    /// <summary>
+    /// Builds the "Game" scene for a song and waits until its audio is ready (the count-down has begun).
+    /// A stage's start animations (the story dialogue) are skipped as with the skip button, unless
+    /// <paramref name="playStartAnimations"/>: then they run and the count-down follows them.
+    /// </summary>
+    public GameController Load(string songId, int difficulty = 1, bool autoplay = true, Action? beforeLoad = null, bool silentAudio = false,
+        bool playStartAnimations = false)
     {
         if (silentAudio) StorageFolder.Current = new StorageFolder(SilentAudio.Folder(songId));
         var first = GameLaunch.Configure(songId, difficulty, autoplay);
@@ -36,6 +41,7 @@ public sealed class GameFixture : IDisposable
         Gc = GameController.THIS!;
         Assert.NotNull(Gc);
         WaitForAudio();
+        if (!playStartAnimations && !Gc.isAnimationDone) Gc.SkipAnimation();
         return Gc;
     }
 

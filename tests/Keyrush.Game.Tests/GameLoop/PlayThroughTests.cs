@@ -70,7 +70,7 @@ public class PlayThroughTests(ITestOutputHelper output)
     {
         using var f = new GameFixture();
         var sw = Stopwatch.StartNew();
-        var gc = f.Load(songId, difficulty, autoplay: true, silentAudio: true);
+        var gc = f.Load(songId, difficulty, autoplay: true, silentAudio: true, playStartAnimations: true);
         long loadMs = sw.ElapsedMilliseconds;
         var lc = LevelController.ins!;
         var song = lc.GetCurrentSong();

@@ -163,13 +163,31 @@ static class StageLayouts
         lose.Add(new Node("Dim") { ScaleX = 1, ScaleY = 1 }.WithSprite("Sprites/Effects/overlay", 40, new[] { 0.05f, 0.04f, 0.12f, 0f }));
         lose.Add(new Node("Heart", 0, 1.4f).WithSprite("Sprites/Effects/heart_broken", 41));
 
+        // Story dialogue before the first song of each week (and the tutorial): the box builds its own
+        // screen canvas; the stage gives it the talking busts and the names.
+        var start = new JsonArray();
+        if (HasDialogue(indexInWeek))
+        {
+            var op = Characters.Get(opponentId);
+            var me = Characters.Get("remy");
+            root.Add(new Node("Dialogue") { Active = false }.With(J.O(
+                ("type", J.S("Dialog")),
+                ("opTalk", TalkFrames(op)),
+                ("myTalk", TalkFrames(me)),
+                ("opName", J.S(op.Display)),
+                ("myName", J.S(me.Display)),
+                ("opPlayerSound", J.S("Audio/textBlip")),
+                ("myPlayerSound", J.S("Audio/textBlip")))));
+            start.Add(J.S("@Dialogue"));
+        }
+
         root.Components.Add(J.O(
             ("type", J.S("MapData")),
             ("myPlayer", J.S("@Player")),
             ("opPlayer", J.S("@Opponent")),
             ("thirdPlayer", J.S(third)),
             ("textScoreBonusEffect", J.S("@Judgement")),
-            ("listStartAnimation", new JsonArray()),
+            ("listStartAnimation", start),
             ("listEndAnimation", J.A(J.S("@EndAnimation"))),
             ("listLoseAnimation", J.A(J.S("@LoseAnimation"))),
             ("listTick", J.A(pulse.Select(p => (JsonNode?)J.S(p)))),
@@ -178,6 +196,11 @@ static class StageLayouts
         _ = flash;
         return root;
     }
+
+    /// <summary>Whether the song at this place in its week opens with the story dialogue (maps/&lt;id&gt;Dialogue).</summary>
+    public static bool HasDialogue(int indexInWeek) => indexInWeek == 0;
+
+    static JsonArray TalkFrames(CharDef d) => J.A(J.S($"{CharacterSprites.Dir(d)}/talk_0"), J.S($"{CharacterSprites.Dir(d)}/talk_1"));
 
     static Node CharacterNode(string name, CharDef d, (float x, float y) place, int order)
     {
