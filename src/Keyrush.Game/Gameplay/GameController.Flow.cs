@@ -289,6 +289,23 @@ public partial class GameController
         else Scenes.Load("Game");
     }
 
+    /// <summary>The message shown when the song's audio cannot be loaded.</summary>
+    public const string SongLoadFailedText = "This song could not be loaded.";
+
+    /// <summary>The song's audio failed to load: the game never starts; a message shows and the game goes back.</summary>
+    public void OnSongAudioFailed()
+    {
+        if (isLeaving) return;
+        StopCountdown();
+        SongLoadFailed = true;
+        var toasts = ToastManager.Instance;
+        if (toasts != null) toasts.showToast(SongLoadFailedText, false, null);
+        GoToHome();
+    }
+
+    /// <summary>The song's audio failed to load in this run.</summary>
+    public bool SongLoadFailed { get; private set; }
+
     public void GoToHome()
     {
         if (isLeaving) return;
