@@ -18,6 +18,15 @@ public sealed class AnimationTrack
     public string[] SpritePaths { get; init; } = Array.Empty<string>();
     internal object?[]? sprites;
 
+    /// <summary>Loads the pictures of a sprite track's keys that are not loaded yet (shared by every animator).</summary>
+    internal void LoadSprites()
+    {
+        if (Type != AnimationTrackType.Sprite) return;
+        var s = sprites ??= new object?[SpritePaths.Length];
+        for (int k = 0; k < s.Length; k++)
+            if (s[k] is null && SpritePaths[k].Length > 0) s[k] = AnimationTargets.SpriteLoader(SpritePaths[k]);
+    }
+
     public int Stride => Type switch
     {
         AnimationTrackType.Position or AnimationTrackType.Scale => 3,

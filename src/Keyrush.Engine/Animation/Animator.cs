@@ -126,6 +126,22 @@ public sealed class Animator : Component
         ApplyPose(force: true);
     }
 
+    /// <summary>
+    /// Binds every clip of the controller to this object's tree and loads every picture they show, so
+    /// that the first play of a state later on loads and allocates nothing.
+    /// </summary>
+    public void PrepareClips()
+    {
+        EnsureBound();
+        if (bound is null) return;
+        var clips = bound.clips;
+        for (int c = 0; c < clips.Length; c++)
+        {
+            var tracks = Bind(clips[c]);
+            for (int i = 0; i < tracks.Length; i++) tracks[i].Track.LoadSprites();
+        }
+    }
+
     void EnsureBound()
     {
         if (!ReferenceEquals(bound, controller)) Rebind();

@@ -5,7 +5,6 @@ using Keyrush.Engine.Animation;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Services;
 using Keyrush.Engine.Routines;
-using Keyrush.Engine.Tweening;
 using Keyrush.Game.Gameplay.Notes;
 using Keyrush.Game.Menus;
 using Keyrush.Game.Presentation;
@@ -290,6 +289,23 @@ public partial class GameController
         else Scenes.Load("Game");
     }
 
+    /// <summary>The message shown when the song's audio cannot be loaded.</summary>
+    public const string SongLoadFailedText = "This song could not be loaded.";
+
+    /// <summary>The song's audio failed to load: the game never starts; a message shows and the game goes back.</summary>
+    public void OnSongAudioFailed()
+    {
+        if (isLeaving) return;
+        StopCountdown();
+        SongLoadFailed = true;
+        var toasts = ToastManager.Instance;
+        if (toasts != null) toasts.showToast(SongLoadFailedText, false, null);
+        GoToHome();
+    }
+
+    /// <summary>The song's audio failed to load in this run.</summary>
+    public bool SongLoadFailed { get; private set; }
+
     public void GoToHome()
     {
         if (isLeaving) return;
@@ -321,11 +337,9 @@ public partial class GameController
         if (bg == null) return;
         if (character == null)
         {
-            var p = bg.Position;
-            Tween.MoveWorld(bg, new Vector3(0, p.Y, p.Z), 0.5f);
+            MoveBackground(bg, new Vector2(0, bg.Position.Y));
             return;
         }
-        Tween.Kill(bg);
         Vector3 focus;
         var ft = character.focusCameraTranform;
         if (ft != null) focus = ft.Position;
@@ -335,7 +349,7 @@ public partial class GameController
             focus.Y = 0;
         }
         var bp = bg.Position;
-        Tween.MoveWorld(bg, new Vector3(bp.X - focus.X, bp.Y - focus.Y, 0), 0.5f);
+        MoveBackground(bg, new Vector2(bp.X - focus.X, bp.Y - focus.Y));
     }
 
     public void updateCameraFocus(BoxBase note)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Keyrush.Engine.Animation;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Services;
 using Keyrush.Engine.Inputs;
@@ -217,6 +218,10 @@ public partial class GameController : IGameController
             if (mapData.thirdPlayer != null && mapData.thirdPlayer != mapData.opPlayer)
                 musicController.onBPMTick += mapData.thirdPlayer.Idle;
         }
+
+        // Every pose of the stage is loaded now rather than the first time it shows, in play.
+        if (mapData != null) foreach (var a in mapData.GetComponentsInChildren<Animator>(true)) a.PrepareClips();
+        if (tap != null) foreach (var a in tap.GetComponentsInChildren<Animator>(true)) a.PrepareClips();
 
         if (healthBar != null)
         {

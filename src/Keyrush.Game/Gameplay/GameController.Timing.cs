@@ -98,6 +98,7 @@ public partial class GameController
         RegisterLanePositions();
         if (Input.GetKeyDown(Key.P)) TogglePauseKey();
         StepFrame(Time.DeltaTime);
+        StepEffects(Time.DeltaTime);
     }
 
     void TogglePauseKey()

@@ -2,7 +2,6 @@ using System.Numerics;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Services;
 using Keyrush.Engine.Inputs;
-using Keyrush.Engine.Tweening;
 using Keyrush.Game.Gameplay.Notes;
 using Keyrush.Game.Presentation;
 using Keyrush.Game.Shell;
@@ -275,8 +274,7 @@ public partial class GameController
         if (anim == null || t == null) return;
         anim.isLoop = false;
         anim.Play();
-        Tween.Kill(t);
-        Tween.MoveY(t, -0.18f, 0.1f).OnComplete(() => Tween.MoveY(t, 0f, 0.1f));
+        MoveLane(lane, t, LanePressDepth, bounce: true);
     }
 
     public void StartLoopTouchAnim(int lane)
@@ -285,8 +283,7 @@ public partial class GameController
         if (anim == null || t == null) return;
         anim.isLoop = true;
         anim.Play();
-        Tween.Kill(t);
-        Tween.MoveY(t, -0.18f, 0.1f);
+        MoveLane(lane, t, LanePressDepth, bounce: false);
         HapticContinuous(0.05f, 0.1f, 5f);
     }
 
@@ -295,8 +292,7 @@ public partial class GameController
         var t = LaneEffect(lane, out var anim);
         if (anim == null || t == null) return;
         anim.Stop();
-        Tween.Kill(t);
-        Tween.MoveY(t, 0f, 0.1f);
+        MoveLane(lane, t, 0f, bounce: false);
         StopHapticContinuous();
     }
 
@@ -317,7 +313,6 @@ public partial class GameController
             fx.SetColorId(lane);
             if (fx.particle != null) fx.particle.Play();
         }
-        var pool = touchEffectPool;
-        Tween.DelayedCall(1f, () => { if (so != null) pool.release(so, false); });
+        touchEffectsOut.Add(new PendingRelease { so = so, due = effectsClock + TouchEffectSeconds });
     }
 }

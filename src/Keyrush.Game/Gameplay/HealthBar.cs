@@ -21,6 +21,12 @@ public class HealthBar : Component
 
     public event Action? onDie;
 
+    /// <summary>Seconds the bar and the portrait slider take to reach a new share.</summary>
+    public const float FollowSeconds = 0.5f;
+
+    // The bar's move to its new share, stepped here so that a change of health allocates nothing.
+    float fillFrom, sliderFrom, fillTo, sliderTo, followElapsed = FollowSeconds;
+
     static int Max => GameConfig.MAXHEL;
 
     public void Reset(MapData? map)
@@ -55,18 +61,11 @@ public class HealthBar : Component
     public void UpdateBar()
     {
         float share = OpponentShare;
-        if (fillImage != null)
-        {
-            var img = fillImage;
-            Tween.Kill(img);
-            Tween.To(() => img.FillAmount, v => img.FillAmount = v, share, 0.5f).SetTarget(img);
-        }
-        if (iconSlider != null)
-        {
-            var slider = iconSlider;
-            Tween.Kill(slider);
-            Tween.To(() => slider.Value, v => slider.Value = v, 1 - share, 0.5f).SetTarget(slider);
-        }
+        fillFrom = fillImage != null ? fillImage.FillAmount : 0f;
+        sliderFrom = iconSlider != null ? iconSlider.Value : 0f;
+        fillTo = share;
+        sliderTo = 1 - share;
+        followElapsed = 0;
         int quarter = Max / 4;
         int threeQuarters = Max * 3 / 4;
         var me = mapData != null ? mapData.myPlayer : null;
@@ -75,6 +74,15 @@ public class HealthBar : Component
         bool opponentLosing = !playerLosing && health >= threeQuarters;
         Show(myIcon, me == null ? null : playerLosing ? me.iconDie : me.icon);
         Show(opIcon, op == null ? null : opponentLosing ? op.iconDie : op.icon);
+    }
+
+    protected override void Update()
+    {
+        if (followElapsed >= FollowSeconds) return;
+        followElapsed += Time.DeltaTime;
+        float k = Eases.Evaluate(Eases.Default, followElapsed / FollowSeconds);
+        if (fillImage != null) fillImage.FillAmount = fillFrom + (fillTo - fillFrom) * k;
+        if (iconSlider != null) iconSlider.Value = sliderFrom + (sliderTo - sliderFrom) * k;
     }
 
     static void Show(Image? target, Sprite? picture)

@@ -115,7 +115,12 @@ public class MusicController : BPMTick
         preStartBeatIndex = 0;
     }
 
-    void onSongAudioLoadError() => Log.Error("SongAudioLoadError");
+    void onSongAudioLoadError()
+    {
+        Log.Error("SongAudioLoadError");
+        canStartGame = false;
+        if (gameController != null) gameController.OnSongAudioFailed();
+    }
 
     public virtual void PlayMusic() { if (musicPlayer != null) musicPlayer.Play(); }
 

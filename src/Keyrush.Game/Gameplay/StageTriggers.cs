@@ -20,18 +20,31 @@ public class ImageScaleTick : Component, ITickListener
         started = true;
     }
 
+    // The running pulse: seconds since the beat, negative when idle. Stepped here, so a beat allocates nothing.
+    float pulseClock = -1f;
+
     public void Tick(int bpm)
     {
         if (!started) Start();
-        var t = Transform;
-        Tween.Kill(this);
+        Transform.LocalScale = new Vector3(originalScale.X, originalScale.Y, 0);
+        pulseClock = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (pulseClock < 0f) return;
+        pulseClock += Time.DeltaTime;
         var from = new Vector3(originalScale.X, originalScale.Y, 0);
-        t.LocalScale = from;
-        Tween.Scale(t, new Vector3(scale.X, scale.Y, 0), time).SetId(this)
-            .OnComplete(() =>
-            {
-                if (t != null) Tween.Scale(t, from, time).SetId(this);
-            });
+        var to = new Vector3(scale.X, scale.Y, 0);
+        if (time <= 0f || pulseClock >= 2f * time)
+        {
+            Transform.LocalScale = from;
+            pulseClock = -1f;
+            return;
+        }
+        bool outward = pulseClock < time;
+        float k = Eases.Evaluate(Eases.Default, outward ? pulseClock / time : (pulseClock - time) / time);
+        Transform.LocalScale = outward ? Vector3.Lerp(from, to, k) : Vector3.Lerp(to, from, k);
     }
 }
 

@@ -51,27 +51,49 @@ public class TextScoreBonusEffect : Component
         if (gTextPerfect != null) gTextPerfect.SetActive(false);
         if (grade != null) grade.SetActive(true);
 
-        // The interrupted sequence is dropped without completing, so it never hides the new grade.
-        Tween.Kill(this);
-        var seq = Tween.Sequence().SetId(this);
+        // A new judgement restarts the timeline; the interrupted one never hides the new grade.
+        shownGrade = grade;
+        clock = 0f;
         var label = mainText;
         if (label != null)
         {
-            Tween.Kill(label);
             label.Text = text ?? "";
             label.Color = color;
-            label.Transform.LocalScale = new Vector3(0.5f, 0.5f, 0);
-            seq.Append(Tween.Scale(label.Transform, Vector3.One, 0.1f))
-                .AppendInterval(0.5f)
-                .Append(Tween.To(() => label.Color.A, a => label.Color = label.Color.WithAlpha(a), 0f, 0.4f).SetTarget(label));
+            startAlpha = color.A;
+            label.Transform.LocalScale = new Vector3(PopFromScale, PopFromScale, 0);
         }
-        else
+    }
+
+    /// <summary>Seconds of the pop-in, the hold and the fade-out of the text, and the effect's whole length.</summary>
+    public const float PopSeconds = 0.1f, HoldSeconds = 0.5f, FadeSeconds = 0.4f, Seconds = PopSeconds + HoldSeconds + FadeSeconds;
+    const float PopFromScale = 0.5f;
+
+    // The running timeline (negative when idle), stepped here so that a judgement allocates nothing.
+    float clock = -1f;
+    float startAlpha = 1f;
+    SceneObject? shownGrade;
+
+    protected override void Update()
+    {
+        if (clock < 0f) return;
+        clock += Time.DeltaTime;
+        var label = mainText;
+        if (label != null)
         {
-            seq.AppendInterval(1.0f);
+            float pop = Eases.Evaluate(Eases.Default, clock / PopSeconds);
+            float s = PopFromScale + (1f - PopFromScale) * pop;
+            label.Transform.LocalScale = new Vector3(s, s, 0);
+            if (clock > PopSeconds + HoldSeconds)
+            {
+                float fade = Eases.Evaluate(Eases.Default, (clock - PopSeconds - HoldSeconds) / FadeSeconds);
+                label.Color = label.Color.WithAlpha(startAlpha * (1f - fade));
+            }
         }
-        seq.OnComplete(() =>
+        if (clock >= Seconds)
         {
-            if (grade != null) grade.SetActive(false);
-        });
+            clock = -1f;
+            if (shownGrade != null) shownGrade.SetActive(false);
+            shownGrade = null;
+        }
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Keyrush.Engine.Content;
 using Keyrush.Engine.Core;
+using Keyrush.Engine.Effects;
 using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Spatial;
 using Keyrush.Engine.Templates;
@@ -50,6 +51,37 @@ public static class GameScene
         if (!Templates.Exists(GameController.DefaultTapAreaPath)) Templates.Register(GameController.DefaultTapAreaPath, BuildTapArea);
         if (!Templates.Exists(GameController.DefaultShortNotePath)) Templates.Register(GameController.DefaultShortNotePath, p => BuildNote(p, false));
         if (!Templates.Exists(GameController.DefaultLongNotePath)) Templates.Register(GameController.DefaultLongNotePath, p => BuildNote(p, true));
+        if (!Templates.Exists(GameController.DefaultTouchEffectPath)) Templates.Register(GameController.DefaultTouchEffectPath, BuildTouchEffect);
+    }
+
+    /// <summary>The colours of the four lanes' hit sparks (those of the lane buttons).</summary>
+    public static readonly Color[] LaneColors =
+    {
+        new(0.72f, 0.45f, 1f, 1f), new(0.35f, 0.75f, 1f, 1f), new(0.35f, 0.9f, 0.65f, 1f), new(1f, 0.45f, 0.6f, 1f),
+    };
+
+    /// <summary>The spark burst of a PERFECT hit: played by the loop once it has its lane's colour.</summary>
+    static SceneObject BuildTouchEffect(Transform? parent)
+    {
+        var root = Child(parent, "TouchEffect");
+        var fx = root.AddComponent<TouchEffect>();
+        var particle = root.AddComponent<ParticleEmitter>();
+        particle.playOnEnable = false;
+        particle.sprite = S("Sprites/Effects/touch_spark");
+        particle.sortingOrder = 14;
+        particle.countMin = 8;
+        particle.countMax = 12;
+        particle.lifetimeMin = 0.3f;
+        particle.lifetimeMax = 0.6f;
+        particle.speedMin = 1.5f;
+        particle.speedMax = 3.5f;
+        particle.sizeMin = 0.3f;
+        particle.sizeMax = 0.6f;
+        particle.alphaEnd = 0f;
+        particle.Stop(); // the burst of its first enable, before it was told not to play on enable
+        fx.particle = particle;
+        fx.colorLane.AddRange(LaneColors);
+        return root;
     }
 
     static Sprite? S(string path) => Assets.Load<Sprite>(path);

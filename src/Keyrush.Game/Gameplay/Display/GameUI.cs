@@ -38,9 +38,13 @@ public class GameUI : Component
 
     /// <summary>The score line for the given values (invariant culture).</summary>
     public static string FormatScoreInfo(string singer, string songName, int totalScore, int misses, float accuracy)
-        => string.Format(CultureInfo.InvariantCulture, "{3} | {4}\n Score:{0} | Misses:{1} | Accuracy:{2}%",
-            StringUtils.getNumberDot(totalScore), misses.ToString(CultureInfo.InvariantCulture),
-            accuracy.ToString(CultureInfo.InvariantCulture), singer, songName);
+    {
+        var line = new ScoreLine();
+        line.Set(singer, songName, totalScore, misses, accuracy);
+        return line.Text;
+    }
+
+    readonly ScoreLine scoreLine = new();
 
     public void UpdateScoreInfo()
     {
@@ -48,8 +52,9 @@ public class GameUI : Component
         if (textInfo == null || gc == null) return;
         var lc = LevelController.ins;
         var song = lc != null && lc.songData != null && lc.songData.listSong.Count > 0 ? lc.GetCurrentSong() : null;
-        textInfo.Text = FormatScoreInfo(song != null ? song.singer : "", song != null ? song.songName : "",
-            (lc != null ? lc.currentScore : 0) + gc.score, gc.missCount, gc.GetAccuracy());
+        if (scoreLine.Set(song != null ? song.singer : "", song != null ? song.songName : "",
+            (lc != null ? lc.currentScore : 0) + gc.score, gc.missCount, gc.GetAccuracy()))
+            textInfo.Text = scoreLine.Text;
     }
 
     public void StartGameCount()
@@ -139,5 +144,53 @@ public class GameUI : Component
     {
         var gc = Game;
         if (gc != null) gc.GoToHome();
+    }
+}
+
+/// <summary>
+/// "singer | song\n Score:1,234 | Misses:0 | Accuracy:100%", rebuilt only when a value changed and
+/// then into one reused buffer, so a hit costs the new text and nothing else.
+/// </summary>
+public sealed class ScoreLine
+{
+    char[] buffer = new char[128];
+    string singer = "", song = "";
+    int score = int.MinValue, misses = int.MinValue;
+    float accuracy = float.NaN;
+
+    public string Text { get; private set; } = "";
+
+    /// <summary>Takes the values; true when the text changed.</summary>
+    public bool Set(string singerName, string songName, int totalScore, int missCount, float accuracyPercent)
+    {
+        singerName ??= "";
+        songName ??= "";
+        if (totalScore == score && missCount == misses && accuracyPercent.Equals(accuracy)
+            && ReferenceEquals(singerName, singer) && ReferenceEquals(songName, song)) return false;
+        singer = singerName; song = songName; score = totalScore; misses = missCount; accuracy = accuracyPercent;
+        int need = singer.Length + song.Length + 96;
+        if (buffer.Length < need) buffer = new char[need];
+        var w = new Span<char>(buffer);
+        int n = 0;
+        Put(w, ref n, singer);
+        Put(w, ref n, " | ");
+        Put(w, ref n, song);
+        Put(w, ref n, "\n Score:");
+        totalScore.TryFormat(w[n..], out int k, "#,###0", CultureInfo.InvariantCulture); n += k;
+        Put(w, ref n, " | Misses:");
+        missCount.TryFormat(w[n..], out k, default, CultureInfo.InvariantCulture); n += k;
+        Put(w, ref n, " | Accuracy:");
+        accuracyPercent.TryFormat(w[n..], out k, default, CultureInfo.InvariantCulture); n += k;
+        Put(w, ref n, "%");
+        var text = new string(buffer, 0, n);
+        bool changed = !string.Equals(text, Text, StringComparison.Ordinal);
+        Text = text;
+        return changed;
+    }
+
+    static void Put(Span<char> w, ref int n, string s)
+    {
+        s.AsSpan().CopyTo(w[n..]);
+        n += s.Length;
     }
 }
