@@ -267,7 +267,8 @@ public static class GameScene
         var b = rt.SceneObject.AddComponent<Button>();
         b.TargetGraphic = img;
         b.onClick.AddListener(onClick);
-        if (caption.Length > 0) Text(Full("Text", rt), caption, 44);
+        // Light buttons carry dark captions so they stay readable.
+        if (caption.Length > 0) Text(Full("Text", rt), caption, 44, color: sprite.EndsWith("button_secondary", StringComparison.Ordinal) ? Ink : null);
         return b;
     }
 
@@ -276,11 +277,7 @@ public static class GameScene
     static GameUI BuildDisplay(GameController gc)
     {
         var canvasObj = new SceneObject("GameCanvas", typeof(RectTransform));
-        var canvas = canvasObj.AddComponent<Canvas>();
-        canvas.SortingOrder = 10;
-        var scaler = canvasObj.AddComponent<CanvasScaler>();
-        scaler.ReferenceResolution = new Vector2(1080, 1920);
-        scaler.MatchWidthOrHeight = 0f;
+        Shell.ShellCanvas.Make(canvasObj, 10);
         var root = canvasObj.Transform;
         var ui = canvasObj.AddComponent<GameUI>();
 
@@ -377,10 +374,11 @@ public static class GameScene
         result.SceneObject.SetActive(false);
         Img(result, null, new Color(0, 0, 0, 0.6f));
         var resPanel = Rt("Panel", result, Center, new Vector2(0, 80), new Vector2(940, 760));
-        Img(resPanel, S("Sprites/UI/panel"), null, true);
+        // A dark panel: the result text's colour tags (yellow best score, red misses, blue rank) read on it.
+        Img(resPanel, S("Sprites/UI/panel_dark"), null, true);
         var resText = Rt("Text", resPanel, new Vector2(0, 0), new Vector2(1, 1), Center, new Vector2(0, 60), new Vector2(-100, -220));
         var vr = result.SceneObject.AddComponent<VexoGameResult>();
-        vr.txtResult = Text(resText, "", 50, color: Ink);
+        vr.txtResult = Text(resText, "", 50);
         Btn("Home", resPanel, Bottom, new Vector2(-160, 110), new Vector2(180, 180), "Sprites/UI/round_home", "", gc.GoToHome);
         Btn("Next", resPanel, Bottom, new Vector2(160, 110), new Vector2(180, 180), "Sprites/UI/round_next", "", gc.NextLevel);
         gc.gGameResult = result.SceneObject;
