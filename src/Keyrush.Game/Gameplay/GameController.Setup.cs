@@ -7,6 +7,7 @@ using Keyrush.Engine.Inputs;
 using Keyrush.Engine.Rendering;
 using Keyrush.Engine.Templates;
 using Keyrush.Engine.Tweening;
+using Keyrush.Engine.Ui;
 using Keyrush.Game.Gameplay.Display;
 using Keyrush.Game.Gameplay.Notes;
 using Keyrush.Game.Gameplay.Songs;
@@ -195,6 +196,8 @@ public partial class GameController : IGameController
             listTouchEffect.AddRange(tap.GetComponentsInChildren<ImageAnimate>(true));
         }
 
+        EnsureComboText();
+
         if (mapData != null)
         {
             if (mapData.shortNote != null && mapData.shortNote.Exists) shortNoteTemplate = mapData.shortNote.Path;
@@ -349,5 +352,43 @@ public partial class GameController : IGameController
         if (mainCamera == null || screenVersion == Screen.Version) return;
         screenVersion = Screen.Version;
         mainCamera.OrthographicSize = CameraSizeFor(mainCamera.Aspect);
+    }
+
+    /// <summary>
+    /// A stage made as world art carries no text for the judgement's combo line: give it a label on the
+    /// display, kept just under the judgement picture.
+    /// </summary>
+    void EnsureComboText()
+    {
+        var effect = mapData != null ? mapData.textScoreBonusEffect : null;
+        if (effect == null || effect.mainText != null || gameUI == null) return;
+        var rt = Shell.ShellCanvas.Child(gameUI.Transform, "ComboText");
+        rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(700, 110));
+        var label = rt.SceneObject.AddComponent<Label>();
+        label.FontSize = 64;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.RaycastTarget = false;
+        label.Text = "";
+        var follow = rt.SceneObject.AddComponent<FollowWorldPoint>();
+        follow.target = effect.Transform;
+        follow.offset = new Vector2(0, -110);
+        effect.mainText = label;
+    }
+}
+
+/// <summary>Keeps a display element over a point of the world, as the main camera shows it.</summary>
+public sealed class FollowWorldPoint : Component
+{
+    public Transform? target;
+    /// <summary>Canvas units added to the followed point.</summary>
+    public Vector2 offset;
+
+    protected override void LateUpdate()
+    {
+        var cam = Camera2D.Main;
+        if (target == null || cam == null || Transform is not RectTransform rt || rt.Parent is not RectTransform parent) return;
+        var local = parent.ScreenToLocal(cam.WorldToScreen(target.Position));
+        var want = local + offset;
+        if (rt.AnchoredPosition != want) rt.AnchoredPosition = want;
     }
 }

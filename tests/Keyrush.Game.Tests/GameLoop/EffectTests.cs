@@ -28,6 +28,24 @@ public class EffectTests
     }
 
     [ContentFact]
+    public void The_combo_line_shows_on_the_display_under_the_judgement_picture()
+    {
+        using var f = new GameFixture();
+        var gc = f.Load(Song, 1, silentAudio: true);
+        var label = gc.mapData!.textScoreBonusEffect!.mainText;
+        Assert.NotNull(label);
+        Assert.True(f.RunUntil(() => gc.combo >= 3, 60));
+        f.Host.Step();
+        Assert.StartsWith(" x", label!.Text);
+        Assert.True(label.Color.A > 0f);
+        var cam = Keyrush.Engine.Rendering.Camera2D.Main!;
+        var judgement = cam.WorldToScreen(gc.mapData.textScoreBonusEffect.Transform.Position);
+        var shown = ((Keyrush.Engine.Ui.RectTransform)label.Transform).ScreenRect;
+        Assert.InRange(shown.Center.X, judgement.X - 2f, judgement.X + 2f);
+        Assert.True(shown.Center.Y > judgement.Y, "the combo line sits under the judgement picture");
+    }
+
+    [ContentFact]
     public void A_tap_presses_its_lane_button_down_and_back_and_a_hold_keeps_it_down_until_released()
     {
         using var f = new GameFixture();
