@@ -44,7 +44,7 @@ public readonly struct AnimatorStateInfo
 /// transitions, clip tracks and events. Advanced once a frame on scaled time by the animation system.
 /// Switching the object or the component on restarts it in the default state with fresh parameters.
 /// </summary>
-public sealed class Animator : Component
+public sealed class Animator : Component, IRosterMember
 {
     /// <summary>The controller to run (set from templates as "Anim/&lt;name&gt;").</summary>
     public AnimatorController? controller;
@@ -59,7 +59,8 @@ public sealed class Animator : Component
     float stateTime;
     bool eventsFromStart;
     int entryCount;
-    internal int systemIndex = -1;
+    int rosterIndex = -1;
+    int IRosterMember.RosterIndex { get => rosterIndex; set => rosterIndex = value; }
     Dictionary<AnimationClip, BoundTrack[]> bindings = new();
     HashSet<string>? missingReceivers;
     readonly float[] sample = new float[4];
@@ -478,47 +479,15 @@ public sealed class Animator : Component
 /// <summary>Advances every enabled animator once a frame, in the animation phase, on scaled time.</summary>
 public sealed class AnimatorSystem : IFrameSystem
 {
-    readonly List<Animator> animators = new();
-    Animator[] buffer = new Animator[64];
+    readonly ComponentRoster<Animator> animators = new("animator", 64);
 
     public static AnimatorSystem For(World world) => world.EnsureSystem(FramePhase.Animation, static () => new AnimatorSystem());
 
     public int Count => animators.Count;
 
-    internal void Add(Animator a)
-    {
-        // a copied animator carries its original's index: check membership, not the number
-        int at = a.systemIndex;
-        if (at >= 0 && at < animators.Count && ReferenceEquals(animators[at], a)) return;
-        a.systemIndex = animators.Count;
-        animators.Add(a);
-    }
+    internal void Add(Animator a) => animators.Add(a);
 
-    internal void Remove(Animator a)
-    {
-        int i = a.systemIndex;
-        if (i < 0 || i >= animators.Count || !ReferenceEquals(animators[i], a)) { a.systemIndex = -1; return; }
-        int last = animators.Count - 1;
-        // keep the order of the rest: shift down and renumber
-        animators.RemoveAt(i);
-        for (int j = i; j < last; j++) animators[j].systemIndex = j;
-        a.systemIndex = -1;
-    }
+    internal void Remove(Animator a) => animators.Remove(a);
 
-    public void Run(World world)
-    {
-        int n = animators.Count;
-        if (n == 0) return;
-        if (buffer.Length < n) buffer = new Animator[Math.Max(n, buffer.Length * 2)];
-        animators.CopyTo(buffer);
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < n; i++)
-        {
-            var a = buffer[i];
-            buffer[i] = null!;
-            if (a.IsDestroyed || !a.IsActiveAndEnabled) continue;
-            try { a.Advance(dt); }
-            catch (Exception ex) { Log.Exception(ex, "animator on '" + a.Name + "'"); }
-        }
-    }
+    public void Run(World world) => animators.Run(static (a, dt) => a.Advance(dt));
 }

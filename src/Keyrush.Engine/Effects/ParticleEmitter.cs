@@ -27,7 +27,7 @@ public struct Particle
 /// on scaled time and are drawn as world sprites (kept child sprite views, so nothing is allocated
 /// per frame once the first burst has been emitted).
 /// </summary>
-public sealed class ParticleEmitter : Component
+public sealed class ParticleEmitter : Component, IRosterMember
 {
     public int countMin = 10;
     public int countMax = 10;
@@ -55,7 +55,8 @@ public sealed class ParticleEmitter : Component
     bool playing;
     SpriteView[] views = Array.Empty<SpriteView>();
     Transform? holder;
-    internal int systemIndex = -1;
+    int rosterIndex = -1;
+    int IRosterMember.RosterIndex { get => rosterIndex; set => rosterIndex = value; }
 
     const string HolderName = "(particles)";
 
@@ -217,43 +218,13 @@ public sealed class ParticleEmitter : Component
 /// <summary>Moves every enabled emitter's particles once a frame (animation phase, scaled time).</summary>
 public sealed class ParticleSystemRunner : IFrameSystem
 {
-    readonly List<ParticleEmitter> emitters = new();
-    ParticleEmitter[] buffer = new ParticleEmitter[32];
+    readonly ComponentRoster<ParticleEmitter> emitters = new("particles", 32);
 
     public static ParticleSystemRunner For(World world) => world.EnsureSystem(FramePhase.Animation, static () => new ParticleSystemRunner());
 
-    internal void Add(ParticleEmitter e)
-    {
-        // a copied emitter carries its original's index: check membership, not the number
-        int at = e.systemIndex;
-        if (at >= 0 && at < emitters.Count && ReferenceEquals(emitters[at], e)) return;
-        e.systemIndex = emitters.Count;
-        emitters.Add(e);
-    }
+    internal void Add(ParticleEmitter e) => emitters.Add(e);
 
-    internal void Remove(ParticleEmitter e)
-    {
-        int i = e.systemIndex;
-        e.systemIndex = -1;
-        if (i < 0 || i >= emitters.Count || !ReferenceEquals(emitters[i], e)) return;
-        emitters.RemoveAt(i);
-        for (int j = i; j < emitters.Count; j++) emitters[j].systemIndex = j;
-    }
+    internal void Remove(ParticleEmitter e) => emitters.Remove(e);
 
-    public void Run(World world)
-    {
-        int n = emitters.Count;
-        if (n == 0) return;
-        if (buffer.Length < n) buffer = new ParticleEmitter[Math.Max(n, buffer.Length * 2)];
-        emitters.CopyTo(buffer);
-        float dt = Time.DeltaTime;
-        for (int i = 0; i < n; i++)
-        {
-            var e = buffer[i];
-            buffer[i] = null!;
-            if (e.IsDestroyed || !e.IsActiveAndEnabled) continue;
-            try { e.Simulate(dt); }
-            catch (Exception ex) { Log.Exception(ex, "particles on '" + e.Name + "'"); }
-        }
-    }
+    public void Run(World world) => emitters.Run(static (e, dt) => e.Simulate(dt));
 }

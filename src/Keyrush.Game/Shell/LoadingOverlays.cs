@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using Keyrush.Engine.Core;
 using Keyrush.Engine.Routines;
 using Keyrush.Engine.Templates;
@@ -17,6 +18,26 @@ public static class LoadingPercent
     {
         if (percent > 98) return percent;
         return Math.Min(99, percent + steps[Rng.Range(0, steps.Length)]);
+    }
+
+    /// <summary>Writes the percentage into <paramref name="label"/> (nothing when there is none).</summary>
+    public static void Show(Label? label, int percent, string suffix)
+    {
+        if (label != null) label.Text = percent.ToString(CultureInfo.InvariantCulture) + suffix;
+    }
+
+    /// <summary>
+    /// A copy of an overlay's packaged template, kept across scene loads; null (with an error line
+    /// when the copy lacks the overlay) when there is none.
+    /// </summary>
+    internal static T? KeptCopy<T>(string templatePath) where T : Component
+    {
+        var so = Templates.Instantiate(templatePath);
+        if (so == null) return null;
+        EngineObject.DontDestroyOnLoad(so);
+        var overlay = so.GetComponent<T>();
+        if (overlay == null) Log.Error("Template " + templatePath + " has no " + typeof(T).Name);
+        return overlay;
     }
 }
 
@@ -68,12 +89,8 @@ public sealed class AlphaLoading : Component
         get
         {
             if (instance != null) return instance;
-            var so = Templates.Instantiate(TemplatePath);
-            if (so == null) return null;
-            DontDestroyOnLoad(so);
-            var overlay = so.GetComponent<AlphaLoading>();
-            if (overlay == null) Log.Error("Template " + TemplatePath + " has no AlphaLoading");
-            else instance = overlay;
+            var overlay = LoadingPercent.KeptCopy<AlphaLoading>(TemplatePath);
+            if (overlay != null) instance = overlay;
             return instance;
         }
     }
@@ -176,7 +193,7 @@ public sealed class AlphaLoading : Component
 
     void ShowPercent()
     {
-        if (loadingText != null) loadingText.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + percentSuffix;
+        LoadingPercent.Show(loadingText, percent, percentSuffix);
     }
 
     protected override void Update()
@@ -219,15 +236,8 @@ public sealed class SceneLoading : Component
         get
         {
             if (instance != null) return instance;
-            var so = Templates.Instantiate(TemplatePath);
-            if (so == null) return null;
-            DontDestroyOnLoad(so);
-            var overlay = so.GetComponent<SceneLoading>();
-            if (overlay == null)
-            {
-                Log.Error("Template " + TemplatePath + " has no SceneLoading");
-                return null;
-            }
+            var overlay = LoadingPercent.KeptCopy<SceneLoading>(TemplatePath);
+            if (overlay == null) return null;
             instance = overlay;
             overlay.finishLoading();
             return instance;
@@ -260,7 +270,7 @@ public sealed class SceneLoading : Component
 
     public void showPercent()
     {
-        if (loadingText != null) loadingText.Text = percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + percentSuffix;
+        LoadingPercent.Show(loadingText, percent, percentSuffix);
     }
 
     public void showPanels()

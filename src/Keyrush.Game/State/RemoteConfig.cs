@@ -118,41 +118,56 @@ public class RemoteConfig : Component
     /// <summary>Reloads every remotely configured value; a key without a usable value keeps its current value.</summary>
     public static void LoadNewConfig()
     {
-        GameConfig.maColor = GetRemoteColor(ColorKeys[0], GameConfig.maColor);
-        GameConfig.disColor = GetRemoteColor(ColorKeys[1], GameConfig.disColor);
-        GameConfig.brColor = GetRemoteColor(ColorKeys[2], GameConfig.brColor);
-        GameConfig.buColor = GetRemoteColor(ColorKeys[3], GameConfig.buColor);
-        GameConfig.daColor = GetRemoteColor(ColorKeys[4], GameConfig.daColor);
+        Load(ref GameConfig.maColor, ColorKeys[0]);
+        Load(ref GameConfig.disColor, ColorKeys[1]);
+        Load(ref GameConfig.brColor, ColorKeys[2]);
+        Load(ref GameConfig.buColor, ColorKeys[3]);
+        Load(ref GameConfig.daColor, ColorKeys[4]);
 
-        GameConfig.NATUSONG = GetRemoteInt("NATUSONG", GameConfig.NATUSONG);
-        GameConfig.NSTUSONG = GetRemoteInt("NSTUSONG", GameConfig.NSTUSONG);
-        GameConfig.NTPGCSADS = GetRemoteInt("NTPGCSADS", GameConfig.NTPGCSADS);
-        GameConfig.TBTAVIDEO = GetRemoteInt("TBTAVIDEO", GameConfig.TBTAVIDEO);
-        GameConfig.TBTAVIDEO2 = GetRemoteInt("TBTAVIDEO2", GameConfig.TBTAVIDEO2);
-        GameConfig.NTPGCSRATE = GetRemoteInt("NTPGCSRATE", GameConfig.NTPGCSRATE);
-        GameConfig.MNBGEN = GetRemoteInt("MNBGEN", GameConfig.MNBGEN);
-        GameConfig.TPGSCSA = GetRemoteInt("TPGSCSA", GameConfig.TPGSCSA);
-        GameConfig.MAXHEL = Guard("MAXHEL", GetRemoteInt("MAXHEL", GameConfig.MAXHEL), GameConfig.MAXHEL, v => v > 0);
-        GameConfig.MAXHLNC = GetRemoteInt("MAXHLNC", GameConfig.MAXHLNC);
-        GameConfig.HINSAM = Guard("HINSAM", GetRemoteInt("HINSAM", GameConfig.HINSAM), GameConfig.HINSAM, v => v >= 0);
-        GameConfig.HDCSAM = Guard("HDCSAM", GetRemoteInt("HDCSAM", GameConfig.HDCSAM), GameConfig.HDCSAM, v => v >= 0);
-        GameConfig.ISOPNINTU = GetRemoteInt("ISOPNINTU", GameConfig.ISOPNINTU);
-        GameConfig.ISSHADSPU = GetRemoteInt("ISSHADSPU", GameConfig.ISSHADSPU);
-        GameConfig.ISSHOWCHAR = GetRemoteInt("ISSHOWCHAR", GameConfig.ISSHOWCHAR);
-        GameConfig.ISBINGAME = GetRemoteInt("ISBINGAME", GameConfig.ISBINGAME);
-        GameConfig.ISUSEBSER = GetRemoteInt("ISUSEBSER", GameConfig.ISUSEBSER);
-        GameConfig.NUMBCFCHAR = GetRemoteInt("NUMBCFCHAR", GameConfig.NUMBCFCHAR);
-        GameConfig.MAXWSIGAME = GetRemoteInt("MAXWSIGAME", GameConfig.MAXWSIGAME);
+        Load(ref GameConfig.NATUSONG, "NATUSONG");
+        Load(ref GameConfig.NSTUSONG, "NSTUSONG");
+        Load(ref GameConfig.NTPGCSADS, "NTPGCSADS");
+        Load(ref GameConfig.TBTAVIDEO, "TBTAVIDEO");
+        Load(ref GameConfig.TBTAVIDEO2, "TBTAVIDEO2");
+        Load(ref GameConfig.NTPGCSRATE, "NTPGCSRATE");
+        Load(ref GameConfig.MNBGEN, "MNBGEN");
+        Load(ref GameConfig.TPGSCSA, "TPGSCSA");
+        Load(ref GameConfig.MAXHEL, "MAXHEL", v => v > 0);
+        Load(ref GameConfig.MAXHLNC, "MAXHLNC");
+        Load(ref GameConfig.HINSAM, "HINSAM", v => v >= 0);
+        Load(ref GameConfig.HDCSAM, "HDCSAM", v => v >= 0);
+        Load(ref GameConfig.ISOPNINTU, "ISOPNINTU");
+        Load(ref GameConfig.ISSHADSPU, "ISSHADSPU");
+        Load(ref GameConfig.ISSHOWCHAR, "ISSHOWCHAR");
+        Load(ref GameConfig.ISBINGAME, "ISBINGAME");
+        Load(ref GameConfig.ISUSEBSER, "ISUSEBSER");
+        Load(ref GameConfig.NUMBCFCHAR, "NUMBCFCHAR");
+        Load(ref GameConfig.MAXWSIGAME, "MAXWSIGAME");
 
-        GameConfig.DBSPEED = Guard("DBSPEED", GetRemoteFloat("DBSPEED", GameConfig.DBSPEED), GameConfig.DBSPEED, v => v > 0);
-        GameConfig.DBSIZE = Guard("DBSIZE", GetRemoteFloat("DBSIZE", GameConfig.DBSIZE), GameConfig.DBSIZE, v => v > 0);
-        GameConfig.DTPMUSIC = GetRemoteFloat("DTPMUSIC", GameConfig.DTPMUSIC);
-        GameConfig.DTCDEF = GetRemoteFloat("DTCDEF", GameConfig.DTCDEF);
-        GameConfig.MINTCF = GetRemoteFloat("MINTCF", GameConfig.MINTCF);
-        GameConfig.MINDCF = GetRemoteFloat("MINDCF", GameConfig.MINDCF);
-        GameConfig.OBOXT = GetRemoteFloat("OBOXT", GameConfig.OBOXT);
-        GameConfig.LINEPOSY = GetRemoteFloat("LINEPOSY", GameConfig.LINEPOSY);
-        GameConfig.MINTSOAMN = GetRemoteFloat("MINTSOAMN", GameConfig.MINTSOAMN);
+        Load(ref GameConfig.DBSPEED, "DBSPEED", v => v > 0);
+        Load(ref GameConfig.DBSIZE, "DBSIZE", v => v > 0);
+        Load(ref GameConfig.DTPMUSIC, "DTPMUSIC");
+        Load(ref GameConfig.DTCDEF, "DTCDEF");
+        Load(ref GameConfig.MINTCF, "MINTCF");
+        Load(ref GameConfig.MINDCF, "MINDCF");
+        Load(ref GameConfig.OBOXT, "OBOXT");
+        Load(ref GameConfig.LINEPOSY, "LINEPOSY");
+        Load(ref GameConfig.MINTSOAMN, "MINTSOAMN");
+    }
+
+    // A key's remote value replaces its field; where a test of usability is given, a failing value leaves the field as it was.
+    static void Load(ref Color field, string key) => field = GetRemoteColor(key, field);
+
+    static void Load(ref int field, string key, Func<int, bool>? usable = null)
+    {
+        int value = GetRemoteInt(key, field);
+        field = usable == null ? value : Guard(key, value, field, usable);
+    }
+
+    static void Load(ref float field, string key, Func<float, bool>? usable = null)
+    {
+        float value = GetRemoteFloat(key, field);
+        field = usable == null ? value : Guard(key, value, field, usable);
     }
 
     // Values that would break play (no speed, no size, no health, negative health steps) keep the previous one.
