@@ -35,6 +35,9 @@ public sealed class SettingsStore : ISettingsStore
     }
 
     readonly object gate = new();
+    // Held from the snapshot to the end of its write, so saves reach the disk in the order they were
+    // taken: a slow save can never put older values over a newer one.
+    readonly object writeGate = new();
     readonly Dictionary<string, Entry> values = new(StringComparer.Ordinal);
     readonly StorageFolder? folder;
     readonly Func<DateTime> clock;
@@ -125,6 +128,11 @@ public sealed class SettingsStore : ISettingsStore
     public bool Save()
     {
         if (folder == null) return true;
+        lock (writeGate) return SaveLocked(folder);
+    }
+
+    bool SaveLocked(StorageFolder folder)
+    {
         string text;
         lock (gate)
         {
