@@ -154,9 +154,10 @@ public static class TemplateBuilder
         if (node.TryGetProperty("components", out var comps) && comps.ValueKind == JsonValueKind.Array)
             foreach (var ce in comps.EnumerateArray()) AddComponent(so, ce, ctx, where);
         var tr = so.Transform;
-        if (node.TryGetProperty("position", out var p) && Convert(p, typeof(Vector3), ctx, where + ".position") is Vector3 pos) tr.LocalPosition = pos;
+        // A bad transform value is skipped with a warning, like any other member.
+        if (node.TryGetProperty("position", out var p) && TryConvert(p, typeof(Vector3), ctx, where + ".position", out var pos, out _) && pos is Vector3 position) tr.LocalPosition = position;
         if (node.TryGetProperty("rotation", out var r) && r.ValueKind == JsonValueKind.Number) tr.LocalRotationZ = (float)r.GetDouble();
-        if (node.TryGetProperty("scale", out var s) && Convert(s, typeof(Vector3), ctx, where + ".scale", one: true) is Vector3 sc) tr.LocalScale = sc;
+        if (node.TryGetProperty("scale", out var s) && TryConvert(s, typeof(Vector3), ctx, where + ".scale", out var sc, out _, one: true) && sc is Vector3 scale) tr.LocalScale = scale;
         foreach (var prop in node.EnumerateObject())
             if (!nodeKeys.Contains(prop.Name)) Log.Warning(ctx.Source + ": unknown key '" + prop.Name + "' on " + where + " skipped");
         if (node.TryGetProperty("children", out var kids) && kids.ValueKind == JsonValueKind.Array)
@@ -261,7 +262,7 @@ public static class TemplateBuilder
     // ---- values ----
 
     /// <summary>Converts, logging a mismatch; <paramref name="leave"/> is set for "" or null on resource and reference members.</summary>
-    static bool TryConvert(JsonElement v, Type type, BuildContext ctx, string where, out object? value, out bool leave)
+    static bool TryConvert(JsonElement v, Type type, BuildContext ctx, string where, out object? value, out bool leave, bool one = false)
     {
         leave = false;
         value = null;
@@ -273,7 +274,7 @@ public static class TemplateBuilder
                 leave = true;
                 return true;
             }
-            value = Convert(v, type, ctx, where);
+            value = Convert(v, type, ctx, where, one);
             return true;
         }
         catch (Exception ex) when (ex is FormatException or InvalidOperationException or OverflowException or ArgumentException)
@@ -399,7 +400,12 @@ public static class TemplateBuilder
                 if (TryConvert(prop.Value, pt, ctx, where + "." + prop.Name, out var x, out bool leave) && !leave) args[i] = x;
             }
         }
-        instance = ctor.Invoke(args);
+        try { instance = ctor.Invoke(args); }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            // the record refused its values: report it as a bad value, not as a broken template
+            throw new FormatException("a " + type.Name + " refused its values: " + ex.InnerException.Message, ex.InnerException);
+        }
         foreach (var prop in v.EnumerateObject())
         {
             if (used.Contains(prop.Name)) continue;
