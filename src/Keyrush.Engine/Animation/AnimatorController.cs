@@ -262,8 +262,16 @@ public sealed class AnimatorController
 
     FormatException Fault(string what) => new("animation controller " + Name + ": " + what);
 
+    /// <summary>The objects listed under <paramref name="key"/>; an entry that is not an object is a fault of the file.</summary>
     internal static IEnumerable<JsonElement> Items(JsonElement e, string key)
-        => e.TryGetProperty(key, out var a) && a.ValueKind == JsonValueKind.Array ? a.EnumerateArray() : Enumerable.Empty<JsonElement>();
+    {
+        if (!e.TryGetProperty(key, out var a) || a.ValueKind != JsonValueKind.Array) yield break;
+        foreach (var item in a.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Object) throw new FormatException("animation controller: an entry of '" + key + "' is not an object");
+            yield return item;
+        }
+    }
 
     internal static string? Str(JsonElement e, string key)
         => e.TryGetProperty(key, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;

@@ -356,6 +356,11 @@ public class AnimatorTests : IDisposable
     [InlineData("""{"states":[]}""", "no states")]
     [InlineData("""{"parameters":[{"name":"p","type":"bool"}],"states":[{"name":"A"}],"transitions":[{"from":"A","to":"A","conditions":[{"parameter":"p","mode":"greater"}]}]}""", "does not fit")]
     [InlineData("""{"states":[{"name":"A"}], """, "animation controller")]
+    [InlineData("""{"clips":[5],"states":[{"name":"A"}]}""", "an entry of 'clips' is not an object")]
+    [InlineData("""{"parameters":[3],"states":[{"name":"A"}]}""", "an entry of 'parameters' is not an object")]
+    [InlineData("""{"states":["A"]}""", "an entry of 'states' is not an object")]
+    [InlineData("""{"clips":[{"name":"c","length":1,"tracks":[{"type":"alpha","keys":[[0,1],{"t":1,"v":1}]}]}],"states":[{"name":"A","clip":"c"}]}""", "an entry of 'keys' is not an object")]
+    [InlineData("""{"states":[{"name":"A"}],"transitions":[{"from":"A","to":"A","exitTime":1,"conditions":[null]}]}""", "an entry of 'conditions' is not an object")]
     public void BrokenControllersAreRefusedWithTheFault(string json, string fragment)
     {
         var ex = Assert.Throws<FormatException>(() => AnimatorController.Parse(json, "bad"));
