@@ -140,7 +140,13 @@ public static class DesktopHost
                     return 1;
                 }
                 Raylib.EndDrawing();
-                if (last) break;
+                if (last) return 0;
+            }
+            // Stopped by the player or Ctrl+C: a run that was asked for a screenshot did not make it.
+            if (options.Frames is int asked && options.ScreenshotPath != null)
+            {
+                Log.Error("Stopped after " + frame.ToString(CultureInfo.InvariantCulture) + " of " + asked.ToString(CultureInfo.InvariantCulture) + " frames; no screenshot was saved");
+                return 1;
             }
             return 0;
         }
