@@ -84,12 +84,26 @@ public partial class GameController
         else startGame(1);
     }
 
+    /// <summary>The game was paused by the application going to the background (not by the player).</summary>
+    bool pausedByApplication;
+
     protected override void OnApplicationPause(bool paused)
     {
         var gs = GameStatic.ins;
         if (gs == null || gs.currentScreen != GameStatic.ScreenKind.GAME_SCREEN) return;
-        if (paused) PauseGame();
-        else if (gameState == GameState.PAUSE) ResumeGame();
+        if (paused)
+        {
+            bool wasPaused = gameState == GameState.PAUSE;
+            PauseGame();
+            pausedByApplication = !wasPaused && gameState == GameState.PAUSE;
+        }
+        else
+        {
+            // A game the player paused stays on its pause screen; only the application's own pause is undone.
+            bool resume = pausedByApplication && gameState == GameState.PAUSE;
+            pausedByApplication = false;
+            if (resume) ResumeGame();
+        }
     }
 
     protected override void Update()
