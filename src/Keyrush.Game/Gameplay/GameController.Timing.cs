@@ -61,6 +61,8 @@ public partial class GameController
         yield return new WaitSeconds(wait);
         if (gameState == GameState.PAUSE || gameState == GameState.GAME_OVER || gameState == GameState.PRE_GAME_OVER) yield break;
         gameState = GameState.PLAYING;
+        // Fingers lifted while the game stood still were never seen by the touch step: their holds end now.
+        if (Input.TouchCount == 0) EndHeldNotes();
         if (!resume) currentTimeMusic = timeWaitBeforStart;
         // The audio itself starts in the frame step once the notes have travelled timeMoving; on a
         // resume of a song already heard it carries on from where it was paused.

@@ -59,3 +59,33 @@ public class PauseFlowTests
         Assert.True(f.RunUntil(() => gc.gameState == GameState.PLAYING && gc.isMusicStarted, 10));
     }
 }
+
+public class PauseHoldTests
+{
+    [ContentTheory]
+    [InlineData("P key")]
+    [InlineData("minimise")]
+    public void A_hold_released_while_the_game_is_paused_ends_when_play_resumes(string how)
+    {
+        using var z = new FrozenField();
+        var f = z.F;
+        var hold = z.Place(2, 0, height: 6f);
+        f.Host.Input.Press(Engine.Inputs.Key.Up);
+        f.Host.Step(3);
+        Assert.True(hold.isTouched && hold.canTouchLong && !hold.isEnded);
+
+        if (how == "P key") { f.Host.Input.Tap(Engine.Inputs.Key.P); f.Host.Step(); }
+        else { f.Host.World.PostApplicationPause(true); f.Host.Step(); }
+        Assert.Equal(GameState.PAUSE, z.Gc.gameState);
+        f.Host.Input.Release(Engine.Inputs.Key.Up);
+        f.Host.Step(3);
+        if (how == "P key") { f.Host.Input.Tap(Engine.Inputs.Key.P); f.Host.Step(); }
+        else { f.Host.World.PostApplicationPause(false); f.Host.Step(); }
+        Assert.True(f.RunUntil(() => z.Gc.gameState == GameState.PLAYING, 5));
+        f.Host.Step(2);
+
+        // Nothing holds the note any more: it is ended (scored once), not left held for ever.
+        Assert.True(hold.isEnded);
+        Assert.Empty(z.Gc.heldNotes);
+    }
+}
