@@ -255,7 +255,20 @@ public partial class GameController : IGameController
         return lc.GetCurrentSong().getSpeedMultiple((int)lc.gameDifficultMode);
     }
 
-    public void resetSpeed() => ChangeSpeed(GetTrueSpeed() * SpeedMultiple());
+    public void resetSpeed()
+    {
+        float multiple = SpeedMultiple();
+        float s = GetTrueSpeed() * multiple;
+        if (!(s > 0))
+        {
+            // A chart whose speed offset leaves no forward speed would freeze its notes at the spawn row.
+            float fallback = GameConfig.DBSPEED * (multiple > 0 ? multiple : 1f);
+            Log.Error("Chart speed " + s.ToString(CultureInfo.InvariantCulture) + " is not usable; using the default speed "
+                + fallback.ToString(CultureInfo.InvariantCulture));
+            s = fallback;
+        }
+        ChangeSpeed(s);
+    }
 
     public void ChangeSpeed(float s)
     {

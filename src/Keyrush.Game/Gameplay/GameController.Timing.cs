@@ -61,6 +61,8 @@ public partial class GameController
         yield return new WaitSeconds(wait);
         if (gameState == GameState.PAUSE || gameState == GameState.GAME_OVER || gameState == GameState.PRE_GAME_OVER) yield break;
         gameState = GameState.PLAYING;
+        // Fingers lifted while the game stood still were never seen by the touch step: their holds end now.
+        if (Input.TouchCount == 0) EndHeldNotes();
         if (!resume) currentTimeMusic = timeWaitBeforStart;
         // The audio itself starts in the frame step once the notes have travelled timeMoving; on a
         // resume of a song already heard it carries on from where it was paused.
@@ -84,12 +86,26 @@ public partial class GameController
         else startGame(1);
     }
 
+    /// <summary>The game was paused by the application going to the background (not by the player).</summary>
+    bool pausedByApplication;
+
     protected override void OnApplicationPause(bool paused)
     {
         var gs = GameStatic.ins;
         if (gs == null || gs.currentScreen != GameStatic.ScreenKind.GAME_SCREEN) return;
-        if (paused) PauseGame();
-        else if (gameState == GameState.PAUSE) ResumeGame();
+        if (paused)
+        {
+            bool wasPaused = gameState == GameState.PAUSE;
+            PauseGame();
+            pausedByApplication = !wasPaused && gameState == GameState.PAUSE;
+        }
+        else
+        {
+            // A game the player paused stays on its pause screen; only the application's own pause is undone.
+            bool resume = pausedByApplication && gameState == GameState.PAUSE;
+            pausedByApplication = false;
+            if (resume) ResumeGame();
+        }
     }
 
     protected override void Update()

@@ -87,6 +87,17 @@ public partial class GameController
         }
     }
 
+    /// <summary>Ends every note held in the last frame of play (no finger holds it any more).</summary>
+    void EndHeldNotes()
+    {
+        for (int i = 0; i < heldNotes.Count; i++)
+        {
+            var n = heldNotes[i];
+            if (n != null) n.touchEnd();
+        }
+        heldNotes.Clear();
+    }
+
     static bool ContainsId(List<BoxBase> list, int id)
     {
         for (int i = 0; i < list.Count; i++) if (list[i].boxID == id) return true;

@@ -60,6 +60,13 @@ public static class HomeScene
     {
         bool started;
 
+        protected override void Start()
+        {
+            // Coming back from a song: the fade that covered the change would keep blocking the screen.
+            var fade = AlphaLoading.Current;
+            if (fade != null && fade.IsShown) fade.EndLoading();
+        }
+
         protected override void Update()
         {
             if (Input.GetKeyDown(Key.Enter)) Play();

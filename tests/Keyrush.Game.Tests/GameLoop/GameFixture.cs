@@ -14,7 +14,7 @@ namespace Keyrush.Game.Tests.GameLoop;
 public sealed class GameFixture : IDisposable
 {
     public HeadlessHost Host { get; }
-    public GameController Gc { get; private set; } = null!;
+    public GameController Gc { get; set; } = null!;
 
     public static bool HasContent => File.Exists(Path.Combine(Assets.FindContentRoot(), "SongData.json"));
     public const string SkipReason = "content/ is absent: run scripts/content.sh";
