@@ -34,11 +34,6 @@ public static class GameScene
     public const float TopTriggerY = 5.2f;
     public const float BottomTriggerY = -4.2f;
 
-    static readonly Color[] laneColors =
-    {
-        new(0.73f, 0.47f, 1f, 1f), new(0.25f, 0.77f, 1f, 1f), new(0.2f, 0.87f, 0.66f, 1f), new(1f, 0.41f, 0.54f, 1f),
-    };
-
     public static void Register()
     {
         GameTemplates.Register();
@@ -111,7 +106,7 @@ public static class GameScene
         {
             var l = Child(root.Transform, "Lane" + lane, LaneX[lane]);
             var rest = S("Sprites/Notes/receptor_" + lane);
-            var v = View(l, rest, 8);
+            View(l, rest, 8);
             l.Transform.LocalScale = new Vector3(1.6f, 1.6f, 1);
             var anim = l.AddComponent<ImageAnimate>();
             anim.autoPlay = false;
@@ -120,7 +115,6 @@ public static class GameScene
             anim.spriteList.Clear();
             for (int k = 0; k < 3; k++) { var p = S("Sprites/Notes/receptor_" + lane + "_press" + k); if (p != null) anim.spriteList.Add(p); }
             if (rest != null) anim.spriteList.Add(rest);
-            _ = v;
         }
         return root;
     }
@@ -221,9 +215,7 @@ public static class GameScene
 
     static RectTransform Rt(string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 pos, Vector2 size)
     {
-        var so = new SceneObject(name, typeof(RectTransform));
-        so.Transform.SetParent(parent, false);
-        var rt = (RectTransform)so.Transform;
+        var rt = Shell.ShellCanvas.Child(parent, name);
         rt.Set(anchorMin, anchorMax, pivot, pos, size);
         return rt;
     }
@@ -231,11 +223,7 @@ public static class GameScene
     static RectTransform Rt(string name, Transform parent, Vector2 anchor, Vector2 pos, Vector2 size)
         => Rt(name, parent, anchor, anchor, new Vector2(0.5f, 0.5f), pos, size);
 
-    static RectTransform Full(string name, Transform parent)
-    {
-        var rt = Rt(name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
-        return rt;
-    }
+    static RectTransform Full(string name, Transform parent) => Shell.ShellCanvas.FullScreenChild(parent, name);
 
     static Image Img(RectTransform rt, Sprite? sprite, Color? color = null, bool sliced = false)
     {
