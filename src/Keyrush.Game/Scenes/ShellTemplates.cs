@@ -32,7 +32,7 @@ public static class ShellTemplates
     static SceneObject Root(string name, Transform? parent)
     {
         var root = new SceneObject(name, typeof(RectTransform));
-        if (parent is not null) root.Transform.SetParent(parent, false);
+        if (parent != null) root.Transform.SetParent(parent, false);
         return root;
     }
 
@@ -48,13 +48,19 @@ public static class ShellTemplates
     {
         var rt = ShellCanvas.Child(parent, "LoadingText");
         rt.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, y), new Vector2(600, 120));
-        var text = rt.SceneObject.AddComponent<Label>();
-        text.FontSize = PercentFontSize;
-        text.Alignment = TextAnchor.MiddleCenter;
-        text.Wrap = false;
-        text.Color = Color.White;
-        text.RaycastTarget = false;
-        return text;
+        return WhiteLine(rt, PercentFontSize);
+    }
+
+    /// <summary>One unwrapped line of white text, centred in <paramref name="rt"/>, that takes no touches.</summary>
+    static Label WhiteLine(RectTransform rt, float fontSize)
+    {
+        var label = rt.SceneObject.AddComponent<Label>();
+        label.FontSize = fontSize;
+        label.Alignment = TextAnchor.MiddleCenter;
+        label.Wrap = false;
+        label.Color = Color.White;
+        label.RaycastTarget = false;
+        return label;
     }
 
     static SceneObject BuildAlphaLoading(Transform? parent)
@@ -106,12 +112,7 @@ public static class ShellTemplates
         panel.RaycastTarget = false;
         var textRect = ShellCanvas.Child(root.Transform, "Text");
         textRect.Set(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(380, 54));
-        var label = textRect.SceneObject.AddComponent<Label>();
-        label.FontSize = ToastFontSize;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.Wrap = false;
-        label.Color = Color.White;
-        label.RaycastTarget = false;
+        WhiteLine(textRect, ToastFontSize);
         var toast = root.AddComponent<Toast>();
         toast.startPosition = -400f;
         return root;
