@@ -18,27 +18,31 @@ public partial class SettingController : Component
 
     public static bool isBgMusicOn
     {
-        get => Settings.GetInt(BgMusicKey, 1) > 0;
-        set => Settings.SetInt(BgMusicKey, value ? 1 : 0);
+        get => IsOn(BgMusicKey);
+        set => SetOn(BgMusicKey, value);
     }
 
     public static bool isSfxOn
     {
-        get => Settings.GetInt(SfxKey, 1) > 0;
-        set => Settings.SetInt(SfxKey, value ? 1 : 0);
+        get => IsOn(SfxKey);
+        set => SetOn(SfxKey, value);
     }
 
     public static bool isVibration
     {
-        get => Settings.GetInt(VibrationKey, 1) > 0;
-        set => Settings.SetInt(VibrationKey, value ? 1 : 0);
+        get => IsOn(VibrationKey);
+        set => SetOn(VibrationKey, value);
     }
 
     public static bool isDisplayOpNote
     {
-        get => Settings.GetInt(DisplayOpNoteKey, 1) > 0;
-        set => Settings.SetInt(DisplayOpNoteKey, value ? 1 : 0);
+        get => IsOn(DisplayOpNoteKey);
+        set => SetOn(DisplayOpNoteKey, value);
     }
+
+    // The switches are stored as 1 (on) and 0 (off), and are on until the player turns them off.
+    static bool IsOn(string key) => Settings.GetInt(key, 1) > 0;
+    static void SetOn(string key, bool value) => Settings.SetInt(key, value ? 1 : 0);
 
     /// <summary>Note timing offset in milliseconds; no limits.</summary>
     public static float timeNoteDelay
