@@ -59,10 +59,7 @@ public sealed class DialogBox : Component, IPointerHandler
 
         var panel = ShellCanvas.Child(root, "Panel");
         panel.Set(Vector2.Zero, new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, SafeBottom), new Vector2(-2 * SideMargin, PanelHeight));
-        var panelImage = panel.SceneObject.AddComponent<Image>();
-        panelImage.Sprite = ShellCanvas.OptionalSprite("Sprites/UI/dialog_box");
-        if (panelImage.Sprite == null) panelImage.Color = new Color(0.13f, 0.12f, 0.22f, 0.95f);
-        else if (panelImage.Sprite.HasBorder) panelImage.Type = ImageType.Sliced;
+        PanelImage(panel, "Sprites/UI/dialog_box", new Color(0.13f, 0.12f, 0.22f, 0.95f));
         box.panel = panel;
 
         var text = ShellCanvas.Child(panel, "Text");
@@ -87,11 +84,7 @@ public sealed class DialogBox : Component, IPointerHandler
         // The name plate sits on the panel's top edge under the speaking bust.
         var plate = ShellCanvas.Child(panel, "NamePlate");
         plate.Set(new Vector2(0, 1), new Vector2(0, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(340, 104));
-        var plateImage = plate.SceneObject.AddComponent<Image>();
-        plateImage.Sprite = ShellCanvas.OptionalSprite("Sprites/UI/button_secondary");
-        if (plateImage.Sprite == null) plateImage.Color = new Color(1f, 0.97f, 0.9f, 1f);
-        else if (plateImage.Sprite.HasBorder) plateImage.Type = ImageType.Sliced;
-        plateImage.RaycastTarget = false;
+        PanelImage(plate, "Sprites/UI/button_secondary", new Color(1f, 0.97f, 0.9f, 1f)).RaycastTarget = false;
         var name = ShellCanvas.FullScreenChild(plate, "Name");
         box.nameLabel = name.SceneObject.AddComponent<Label>();
         box.nameLabel.FontSize = 46;
@@ -106,6 +99,16 @@ public sealed class DialogBox : Component, IPointerHandler
         if (owner.myPlayer == null) owner.myPlayer = me;
         so.SetActive(false);
         return box;
+    }
+
+    /// <summary>The packaged panel sprite (sliced when it has a border), or a plain <paramref name="fallback"/> rectangle without it.</summary>
+    static Image PanelImage(RectTransform rt, string sprite, Color fallback)
+    {
+        var image = rt.SceneObject.AddComponent<Image>();
+        image.Sprite = ShellCanvas.OptionalSprite(sprite);
+        if (image.Sprite == null) image.Color = fallback;
+        else if (image.Sprite.HasBorder) image.Type = ImageType.Sliced;
+        return image;
     }
 
     static SceneObject Bust(Transform root, string name, List<Sprite> talk, bool left)
